@@ -1,0 +1,67 @@
+using System.Numerics;
+using Korvel.Platform;
+
+namespace Korvel;
+
+/// <summary>The bones of one humanoid rig, by role.</summary>
+public sealed class RigBones
+{
+    public GameObject Rig, Root, Hip, Spine, Chest, Neck, Head, HeadEnd;
+    public GameObject ShoulderL, UpperArmL, ForearmL, HandL, HandLEnd;
+    public GameObject ShoulderR, UpperArmR, ForearmR, HandR, HandREnd;
+    public GameObject ThighL, ShinL, FootL, ThighR, ShinR, FootR;
+}
+
+/// <summary>
+/// The one humanoid rig shared by every boxer and spectator. The model object's origin is the hip, 0.75 above the feet;
+/// +z is the character's forward and +x its right, so ".L" bones sit at negative x.
+/// </summary>
+public static class Rig
+{
+    /// <summary>Name of the child of a character's root that holds its ragdoll controller.</summary>
+    public const string RagdollRootName = "Ragdoll";
+
+    /// <summary>Builds the bone hierarchy under a model object ("Rig/Root/Hip/Spine/Chest/Neck/Head/Head_end" and the limbs).</summary>
+    public static RigBones Build(GameObject model)
+    {
+        var b = new RigBones();
+        b.Rig = Bone(model, "Rig", Vector3.Zero);
+        b.Root = Bone(b.Rig, "Root", Vector3.Zero);
+        b.Hip = Bone(b.Root, "Hip", Vector3.Zero);
+        b.Spine = Bone(b.Hip, "Spine", new Vector3(0, 0.12f, 0));
+        b.Chest = Bone(b.Spine, "Chest", new Vector3(0, 0.22f, 0));
+        b.Neck = Bone(b.Chest, "Neck", new Vector3(0, 0.24f, 0));
+        b.Head = Bone(b.Neck, "Head", new Vector3(0, 0.08f, 0));
+        b.HeadEnd = Bone(b.Head, "Head_end", new Vector3(0, 0.22f, 0));
+        (b.ShoulderL, b.UpperArmL, b.ForearmL, b.HandL, b.HandLEnd) = Arm(b.Chest, "L", -1);
+        (b.ShoulderR, b.UpperArmR, b.ForearmR, b.HandR, b.HandREnd) = Arm(b.Chest, "R", +1);
+        (b.ThighL, b.ShinL, b.FootL) = Leg(b.Hip, "L", -1);
+        (b.ThighR, b.ShinR, b.FootR) = Leg(b.Hip, "R", +1);
+        return b;
+    }
+
+    private static (GameObject, GameObject, GameObject, GameObject, GameObject) Arm(GameObject chest, string side, float sx)
+    {
+        var shoulder = Bone(chest, "Shoulder." + side, new Vector3(0.07f * sx, 0.17f, 0));
+        var upper = Bone(shoulder, "upper_arm." + side, new Vector3(0.12f * sx, 0, 0));
+        var fore = Bone(upper, "forearm." + side, new Vector3(0, -0.27f, 0));
+        var hand = Bone(fore, "hand." + side, new Vector3(0, -0.25f, 0));
+        var end = Bone(hand, "hand." + side + "_end", new Vector3(0, -0.1f, 0));
+        return (shoulder, upper, fore, hand, end);
+    }
+
+    private static (GameObject, GameObject, GameObject) Leg(GameObject hip, string side, float sx)
+    {
+        var thigh = Bone(hip, "thigh." + side, new Vector3(0.1f * sx, -0.02f, 0));
+        var shin = Bone(thigh, "shin." + side, new Vector3(0, -0.36f, 0));
+        var foot = Bone(shin, "foot." + side, new Vector3(0, -0.35f, 0));
+        return (thigh, shin, foot);
+    }
+
+    private static GameObject Bone(GameObject parent, string name, Vector3 local)
+    {
+        var bone = parent.CreateChild(name);
+        bone.Transform.LocalPosition = local;
+        return bone;
+    }
+}

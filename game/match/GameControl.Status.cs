@@ -1,0 +1,8 @@
+using Korvel.Platform;
+
+namespace Korvel;
+
+public partial class GameControl
+{
+    private void RefreshUI() { }
+}

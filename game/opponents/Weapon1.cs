@@ -1,0 +1,8 @@
+using System.Numerics;
+using Korvel.Platform;
+
+namespace Korvel;
+
+public class Weapon1 : Component
+{
+}

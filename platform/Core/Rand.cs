@@ -1,0 +1,24 @@
+namespace Korvel.Platform;
+
+/// <summary>The one shared random generator of the process. Integer ranges exclude the upper bound; float ranges include both ends.</summary>
+public static class Rand
+{
+    private static Random generator = new(1);
+
+    /// <summary>Starts the sequence again from a seed.</summary>
+    public static void Seed(int seed) => generator = new Random(seed);
+
+    /// <summary>A whole number from min up to, not including, max (min when the range is empty).</summary>
+    public static int Range(int min, int max) => max <= min ? min : generator.Next(min, max);
+
+    /// <summary>A float from min to max, both included.</summary>
+    public static float Range(float min, float max)
+    {
+        // 2^24 steps over the closed interval, so both ends can come up.
+        double u = generator.Next(0, (1 << 24) + 1) / (double)(1 << 24);
+        return (float)(min + (max - min) * u);
+    }
+
+    /// <summary>A float from 0 to 1, both included.</summary>
+    public static float Value => Range(0f, 1f);
+}

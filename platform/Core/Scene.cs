@@ -1,0 +1,276 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Korvel.Platform;
+
+/// <summary>
+/// The objects of one loaded scene, its components by creation order and by type, and its timed calls.
+/// Destruction is requested during the frame and applied at one fixed point of it.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> objects = new();
+    private readonly List<Component> components = new();
+    private readonly Dictionary<Type, IList> byType = new();
+    private readonly List<GameObject> pendingDestroy = new();
+    private readonly List<Component> pendingCreate = new();
+    private long nextOrder;
+    private bool building;
+
+    public Scene(string name) { Name = name; Timers = new TimedCalls(); }
+
+    public string Name { get; }
+
+    /// <summary>The timed calls of this scene's components.</summary>
+    public TimedCalls Timers { get; }
+
+    /// <summary>Every live object of the scene, in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>Every live component, in creation order.</summary>
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>True once the scene has been unloaded.</summary>
+    public bool IsUnloaded { get; private set; }
+
+    /// <summary>The live components of type T (and its subtypes) in creation order. The list is the scene's own; do not change it.</summary>
+    public List<T> All<T>() where T : class
+    {
+        if (byType.TryGetValue(typeof(T), out var list)) return (List<T>)list;
+        var fresh = new List<T>();
+        foreach (var c in components) if (c is T t) fresh.Add(t);
+        byType[typeof(T)] = fresh;
+        return fresh;
+    }
+
+    public GameObject? FindByName(string name)
+    {
+        foreach (var o in objects) if (!o.IsDestroyed && o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    internal void Register(GameObject obj) => objects.Add(obj);
+
+    internal void RegisterComponent(Component c)
+    {
+        c.Order = nextOrder++;
+        components.Add(c);
+        foreach (var kv in byType) if (kv.Key.IsInstanceOfType(c)) kv.Value.Add(c);
+        if (building) pendingCreate.Add(c);
+        else RunCreate(c);
+    }
+
+    /// <summary>Builds the scene's content; on-creation steps run afterwards in build order.</summary>
+    internal void Build(Action build)
+    {
+        building = true;
+        try { build(); }
+        finally { building = false; }
+        FlushCreates();
+    }
+
+    private void FlushCreates()
+    {
+        // On-creation steps may create more objects; those run at once, after the ones already waiting.
+        for (int i = 0; i < pendingCreate.Count; i++) RunCreate(pendingCreate[i]);
+        pendingCreate.Clear();
+    }
+
+    private static void RunCreate(Component c)
+    {
+        if (c.Created || c.IsDestroyed) return;
+        c.Created = true;
+        c.OnCreate();
+    }
+
+    /// <summary>Copies an object and its children into this scene, remapping references inside the copy, then runs the copies' on-creation steps.</summary>
+    internal GameObject Copy(GameObject original, Transform? parent)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        bool wasBuilding = building;
+        building = true;
+        GameObject copy;
+        var copiedComponents = new List<(Component original, Component copy)>();
+        try
+        {
+            copy = CopyTree(original, map, copiedComponents);
+            foreach (var (src, dst) in copiedComponents) ComponentCopier.Remap(dst, map);
+            foreach (var (src, dst) in copiedComponents) dst.OnCopied(src);
+            if (parent != null) copy.Transform.SetParent(parent, keepWorld: false);
+            else
+            {
+                // A copy keeps the original's world placement, like a template dropped into the scene.
+                copy.Transform.Position = original.Transform.Position;
+                copy.Transform.Rotation = original.Transform.Rotation;
+            }
+        }
+        finally { building = wasBuilding; }
+        if (!building) FlushCreates();
+        return copy;
+    }
+
+    private GameObject CopyTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> copied)
+    {
+        var dst = new GameObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
+        dst.SetActive(src.ActiveSelf);
+        dst.Transform.CopyLocalFrom(src.Transform);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = ComponentCopier.ShallowCopy(c);
+            map[c] = cc;
+            copied.Add((c, cc));
+            dst.Attach(cc);
+        }
+        foreach (var child in src.Transform.Children)
+        {
+            var childCopy = CopyTree(child.GameObject, map, copied);
+            dst.Transform.AttachChildForCopy(childCopy.Transform);
+        }
+        return dst;
+    }
+
+    internal void Destroy(GameObject obj)
+    {
+        MarkDestroyed(obj);
+        pendingDestroy.Add(obj);
+    }
+
+    /// <summary>Destroys one component at once (its object stays).</summary>
+    public static void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyed = true;
+        c.GameObject.Scene?.Timers.CancelAll(c);
+        c.OnDestroyed();
+    }
+
+    private void MarkDestroyed(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.IsDestroyed = true;
+        foreach (var c in obj.Components)
+        {
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            Timers.CancelAll(c);
+            c.OnDestroyed();
+        }
+        foreach (var child in obj.Transform.Children) MarkDestroyed(child.GameObject);
+    }
+
+    /// <summary>Removes the objects destroyed during this frame.</summary>
+    internal void FlushDestroyed()
+    {
+        if (pendingDestroy.Count == 0) return;
+        foreach (var obj in pendingDestroy) obj.Transform.DetachFromParentForDestroy();
+        pendingDestroy.Clear();
+        objects.RemoveAll(o => o.IsDestroyed);
+        components.RemoveAll(c => c.IsDestroyed);
+        foreach (var list in byType.Values) RemoveDestroyed(list);
+    }
+
+    private static void RemoveDestroyed(IList list)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var item = list[r];
+            if (item is Component { IsDestroyed: true }) continue;
+            list[w++] = item;
+        }
+        for (int i = list.Count - 1; i >= w; i--) list.RemoveAt(i);
+    }
+
+    /// <summary>Ends every object, component and timed call of the scene.</summary>
+    internal void Unload()
+    {
+        foreach (var obj in objects) if (obj.Transform.Parent == null) MarkDestroyed(obj);
+        foreach (var obj in objects) MarkDestroyed(obj);
+        Timers.Clear();
+        objects.Clear();
+        components.Clear();
+        byType.Clear();
+        pendingDestroy.Clear();
+        pendingCreate.Clear();
+        IsUnloaded = true;
+    }
+
+    /// <summary>Runs the frame ticks of all enabled components of active objects, in creation order.</summary>
+    internal void TickAll()
+    {
+        // Components added during the loop tick from the next frame on.
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || !c.Enabled || !c.Created) continue;
+            if (!c.GameObject.ActiveInHierarchy) continue;
+            c.Tick();
+            if (IsUnloaded) return;
+        }
+    }
+}
+
+/// <summary>Template copying of components: a field-by-field copy, then references into the copied tree are pointed at the copies.</summary>
+internal static class ComponentCopier
+{
+    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly MethodInfo memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static Component ShallowCopy(Component c)
+    {
+        var copy = (Component)memberwiseClone.Invoke(c, null)!;
+        copy.Created = false;
+        copy.IsDestroyed = false;
+        return copy;
+    }
+
+    public static void Remap(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in Fields(c.GetType()))
+        {
+            var value = f.GetValue(c);
+            if (value == null) continue;
+            var mapped = MapValue(value, map);
+            if (!ReferenceEquals(mapped, value)) f.SetValue(c, mapped);
+        }
+    }
+
+    private static object MapValue(object value, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(value, out var m)) return m;
+        if (value is Array arr && !arr.GetType().GetElementType()!.IsPrimitive)
+        {
+            var copy = (Array)arr.Clone();
+            for (int i = 0; i < copy.Length; i++)
+            {
+                var e = copy.GetValue(i);
+                if (e != null) copy.SetValue(MapValue(e, map), i);
+            }
+            return copy;
+        }
+        if (value is Array prim) return prim.Clone();
+        if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copy = (IList)Activator.CreateInstance(value.GetType())!;
+            foreach (var e in list) copy.Add(e == null ? null : MapValue(e, map));
+            return copy;
+        }
+        return value;
+    }
+
+    private static FieldInfo[] Fields(Type t)
+    {
+        if (fieldCache.TryGetValue(t, out var fs)) return fs;
+        var list = new List<FieldInfo>();
+        for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
+        fs = list.ToArray();
+        fieldCache[t] = fs;
+        return fs;
+    }
+}

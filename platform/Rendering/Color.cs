@@ -1,0 +1,28 @@
+namespace Korvel.Platform;
+
+/// <summary>A colour with float channels from 0 to 1.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static readonly Color White = new(1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+    public static readonly Color Red = new(1, 0, 0);
+
+    /// <summary>A colour from four 8-bit channels, each divided by 255.</summary>
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>From a hex string such as "#e03c31" or "e03c31ff".</summary>
+    public static Color Hex(string hex)
+    {
+        var h = hex.TrimStart('#');
+        byte P(int i) => Convert.ToByte(h.Substring(i, 2), 16);
+        return FromBytes(P(0), P(2), P(4), h.Length >= 8 ? P(6) : (byte)255);
+    }
+
+    public Color WithAlpha(float a) => this with { A = a };
+
+    public static Color Lerp(Color a, Color b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    public Color Scale(float k) => new(R * k, G * k, B * k, A);
+}

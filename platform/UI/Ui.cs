@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Korvel.Platform;
+
+/// <summary>Routes presses to the UI: buttons and popups take the presses that begin on them.</summary>
+public static class Ui
+{
+    /// <summary>Decides whether a press that begins at this point goes to the UI, and presses the button under it.</summary>
+    internal static bool TakesPress(Vector2 point)
+    {
+        var scene = World.Active;
+        if (scene == null) return false;
+
+        // An open popup takes every press; only buttons inside the topmost one react.
+        Popup? top = null;
+        foreach (var p in scene.All<Popup>())
+            if (p.GameObject.ActiveInHierarchy) top = p;
+
+        var buttons = scene.All<Button>();
+        for (int i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            if (!b.Interactable || !b.GameObject.ActiveInHierarchy) continue;
+            if (top != null && !b.Transform.IsChildOf(top.Transform)) continue;
+            var rect = b.GameObject.GetComponent<RectTransform>();
+            if (rect == null || !rect.Contains(point)) continue;
+            b.OnClick?.Invoke();
+            return true;
+        }
+        return top != null;
+    }
+
+    /// <summary>The button under a screen point that a press would go to, or null (used by the automatic player and tests).</summary>
+    public static Button? ButtonAt(Vector2 point)
+    {
+        var scene = World.Active;
+        if (scene == null) return null;
+        Popup? top = null;
+        foreach (var p in scene.All<Popup>()) if (p.GameObject.ActiveInHierarchy) top = p;
+        var buttons = scene.All<Button>();
+        for (int i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            if (!b.Interactable || !b.GameObject.ActiveInHierarchy) continue;
+            if (top != null && !b.Transform.IsChildOf(top.Transform)) continue;
+            var rect = b.GameObject.GetComponent<RectTransform>();
+            if (rect != null && rect.Contains(point)) return b;
+        }
+        return null;
+    }
+}
