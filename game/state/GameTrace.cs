@@ -1,0 +1,67 @@
+using Korvel.Platform;
+
+namespace Korvel;
+
+/// <summary>The game's trace events, one JSON line each when the trace is on. Also counts finished bouts for the host.</summary>
+public static class GameTrace
+{
+    private static double fightStart;
+
+    /// <summary>Bouts that reached their end sequence since the process started.</summary>
+    public static int BoutsFinished { get; private set; }
+
+    /// <summary>Raised once per finished bout with its result ("win" or "lose"), level and length in game seconds.</summary>
+    public static event Action<string, int, double> BoutFinished;
+
+    public static void Scene(int level)
+    {
+        if (Trace.On) Trace.Event("scene").Int("level", level).End();
+    }
+
+    /// <summary>Every time the match step is set, also to the value it had.</summary>
+    public static void Step(int step)
+    {
+        if (step == 110 && Global.GameStatus.step != 110) fightStart = Time.Now;
+        if (Trace.On) Trace.Event("step").Int("step", step).End();
+    }
+
+    /// <summary>Every time a message line's text is set; line is "main" or "second".</summary>
+    public static void Message(string line, string text)
+    {
+        if (Trace.On) Trace.Event("message").Str("line", line).Str("text", text).End();
+    }
+
+    public static void Hit(string on, string by, string grade, int damage, int hp)
+    {
+        if (Trace.On) Trace.Event("hit").Str("on", on).Str("by", by).Str("grade", grade).Int("damage", damage).Int("hp", hp).End();
+    }
+
+    public static void Block(string on, string hand, int damage, int hp)
+    {
+        if (Trace.On) Trace.Event("block").Str("on", on).Str("hand", hand).Int("damage", damage).Int("hp", hp).End();
+    }
+
+    public static void Throw(int weapon)
+    {
+        if (Trace.On) Trace.Event("throw").Int("weapon", weapon).End();
+    }
+
+    public static void Popup(int code)
+    {
+        if (Trace.On) Trace.Event("popup").Int("code", code).End();
+    }
+
+    public static void Reward(int right, int left, int gainRight, int gainLeft)
+    {
+        if (Trace.On) Trace.Event("reward").Int("right", right).Int("left", left).Int("gainRight", gainRight).Int("gainLeft", gainLeft).End();
+    }
+
+    /// <summary>Once, in the first frame of an end sequence.</summary>
+    public static void Bout(string result, int level)
+    {
+        double seconds = Time.Now - fightStart;
+        BoutsFinished++;
+        if (Trace.On) Trace.Event("bout").Str("result", result).Int("level", level).Num("seconds", seconds).End();
+        BoutFinished?.Invoke(result, level, seconds);
+    }
+}
