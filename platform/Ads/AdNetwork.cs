@@ -13,11 +13,9 @@ public static class AdNetwork
 
     private enum InitState { None, Initialising, Initialised }
 
-    private enum EventKind { Initialised, Loaded, LoadFailed, DisplayFailed, Displayed, Clicked, Hidden, Reward }
-
     private struct QueuedEvent
     {
-        public EventKind Kind;
+        public AdEventKind Kind;
         public string Unit;
         public AdInfo? Ad;
         public AdErrorInfo? Error;
@@ -76,6 +74,9 @@ public static class AdNetwork
 
     /// <summary>Seconds on the network's own clock (the sum of unscaled frame times).</summary>
     public static double Clock => clock;
+
+    /// <summary>Load requests made since the process started (or the last reset), answered or not.</summary>
+    public static int LoadRequests { get; private set; }
 
     /// <summary>Events waiting for the start of the next frame.</summary>
     public static int QueuedCount => queue.Count;
@@ -138,9 +139,10 @@ public static class AdNetwork
     public static void LoadRewardedAd(string adUnitId)
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
+        LoadRequests++;
         if (init != InitState.Initialised)
         {
-            Enqueue(new QueuedEvent { Kind = EventKind.LoadFailed, Unit = adUnitId, Error = new AdErrorInfo(AdErrorCode.SdkNotInitialized, "the SDK is not initialised") });
+            Enqueue(new QueuedEvent { Kind = AdEventKind.LoadFailed, Unit = adUnitId, Error = new AdErrorInfo(AdErrorCode.SdkNotInitialized, "the SDK is not initialised") });
             return;
         }
         var unit = Unit(adUnitId);
@@ -177,7 +179,7 @@ public static class AdNetwork
         }
         if (fail != null)
         {
-            Enqueue(new QueuedEvent { Kind = EventKind.DisplayFailed, Unit = adUnitId, Ad = ad, Error = new AdErrorInfo(fail.Value, DescribeFailure(fail.Value)) });
+            Enqueue(new QueuedEvent { Kind = AdEventKind.DisplayFailed, Unit = adUnitId, Ad = ad, Error = new AdErrorInfo(fail.Value, DescribeFailure(fail.Value)) });
             return;
         }
         showing = ad;
@@ -185,7 +187,17 @@ public static class AdNetwork
         granted = false;
         overlay = new VideoOverlay(OnVideoPressed, OnClosePressed);
         overlay.Update(0f, Settings.Video, CloseAt, false);
-        Enqueue(new QueuedEvent { Kind = EventKind.Displayed, Unit = adUnitId, Ad = ad });
+        Enqueue(new QueuedEvent { Kind = AdEventKind.Displayed, Unit = adUnitId, Ad = ad });
+    }
+
+    /// <summary>
+    /// Queues an event as if the network had raised it, for fault tests and tools: it is delivered at the start of the next
+    /// frame like any other and changes no load or show state.
+    /// </summary>
+    public static void SimulateEvent(AdEventKind kind, string adUnitId, AdErrorCode error = AdErrorCode.Unspecified)
+    {
+        var ad = NewAd(adUnitId);
+        Enqueue(new QueuedEvent { Kind = kind, Unit = adUnitId, Ad = ad, Error = new AdErrorInfo(error, DescribeFailure(error)) });
     }
 
     /// <summary>Runs the network's clock by this frame's unscaled time and delivers the events queued since the last frame.</summary>
@@ -228,6 +240,7 @@ public static class AdNetwork
         delivering = false;
         creatives = 0;
         warnedOff = false;
+        LoadRequests = 0;
         Settings = AdSettings.Default;
     }
 
@@ -242,7 +255,7 @@ public static class AdNetwork
         listeners.Added = (owner, handler) =>
         {
             if (init == InitState.Initialised)
-                Enqueue(new QueuedEvent { Kind = EventKind.Initialised, Unit = "", Targeted = true, Owner = owner, Handler = handler });
+                Enqueue(new QueuedEvent { Kind = AdEventKind.Initialised, Unit = "", Targeted = true, Owner = owner, Handler = handler });
         };
         return listeners;
     }
@@ -264,7 +277,7 @@ public static class AdNetwork
         if (init == InitState.Initialising && clock + 1e-9 >= initDue)
         {
             // Counted as initialised only when the event is delivered, so a listener added before then is told once, by it.
-            Enqueue(new QueuedEvent { Kind = EventKind.Initialised, Unit = "" });
+            Enqueue(new QueuedEvent { Kind = AdEventKind.Initialised, Unit = "" });
             initDue = double.PositiveInfinity;
         }
         foreach (var (id, unit) in units)
@@ -273,7 +286,7 @@ public static class AdNetwork
             unit.Loading = false;
             if (unit.AlreadyLoaded && unit.Ready)
             {
-                Enqueue(new QueuedEvent { Kind = EventKind.Loaded, Unit = id, Ad = unit.Ad });
+                Enqueue(new QueuedEvent { Kind = AdEventKind.Loaded, Unit = id, Ad = unit.Ad });
                 continue;
             }
             var error = LoadOutcome(id);
@@ -281,9 +294,9 @@ public static class AdNetwork
             {
                 unit.Ready = true;
                 unit.Ad = NewAd(id);
-                Enqueue(new QueuedEvent { Kind = EventKind.Loaded, Unit = id, Ad = unit.Ad });
+                Enqueue(new QueuedEvent { Kind = AdEventKind.Loaded, Unit = id, Ad = unit.Ad });
             }
-            else Enqueue(new QueuedEvent { Kind = EventKind.LoadFailed, Unit = id, Error = new AdErrorInfo(error.Value, DescribeFailure(error.Value)) });
+            else Enqueue(new QueuedEvent { Kind = AdEventKind.LoadFailed, Unit = id, Error = new AdErrorInfo(error.Value, DescribeFailure(error.Value)) });
         }
         if (showing != null)
         {
@@ -291,7 +304,7 @@ public static class AdNetwork
             if (!granted && shownFor + 1e-6f >= Settings.Video)
             {
                 granted = true;
-                Enqueue(new QueuedEvent { Kind = EventKind.Reward, Unit = showing.AdUnitIdentifier, Ad = showing });
+                Enqueue(new QueuedEvent { Kind = AdEventKind.Reward, Unit = showing.AdUnitIdentifier, Ad = showing });
             }
             overlay?.Update(shownFor, Settings.Video, CloseAt, granted);
         }
@@ -321,7 +334,7 @@ public static class AdNetwork
     private static void OnVideoPressed()
     {
         if (showing == null) return;
-        Enqueue(new QueuedEvent { Kind = EventKind.Clicked, Unit = showing.AdUnitIdentifier, Ad = showing });
+        Enqueue(new QueuedEvent { Kind = AdEventKind.Clicked, Unit = showing.AdUnitIdentifier, Ad = showing });
     }
 
     private static void OnClosePressed()
@@ -331,7 +344,7 @@ public static class AdNetwork
         showing = null;
         overlay?.Remove();
         overlay = null;
-        Enqueue(new QueuedEvent { Kind = EventKind.Hidden, Unit = ad.AdUnitIdentifier, Ad = ad });
+        Enqueue(new QueuedEvent { Kind = AdEventKind.Hidden, Unit = ad.AdUnitIdentifier, Ad = ad });
     }
 
     private static void Deliver(QueuedEvent e)
@@ -339,7 +352,7 @@ public static class AdNetwork
         var r = Rewarded;
         switch (e.Kind)
         {
-            case EventKind.Initialised:
+            case AdEventKind.Initialised:
                 var config = new SdkConfiguration(true, "ZZ");
                 if (e.Targeted) OnSdkInitializedEvent.RaiseOne(e.Owner, e.Handler!, config, static (h, c) => h(c));
                 else
@@ -348,25 +361,25 @@ public static class AdNetwork
                     OnSdkInitializedEvent.Raise(config, static (h, c) => h(c));
                 }
                 break;
-            case EventKind.Loaded:
+            case AdEventKind.Loaded:
                 r.OnAdLoadedEvent.Raise((e.Unit, e.Ad!), static (h, a) => h(a.Unit, a.Item2));
                 break;
-            case EventKind.LoadFailed:
+            case AdEventKind.LoadFailed:
                 r.OnAdLoadFailedEvent.Raise((e.Unit, e.Error!), static (h, a) => h(a.Unit, a.Item2));
                 break;
-            case EventKind.DisplayFailed:
+            case AdEventKind.DisplayFailed:
                 r.OnAdDisplayFailedEvent.Raise((e.Unit, e.Error!, e.Ad!), static (h, a) => h(a.Unit, a.Item2, a.Item3));
                 break;
-            case EventKind.Displayed:
+            case AdEventKind.Displayed:
                 r.OnAdDisplayedEvent.Raise((e.Unit, e.Ad!), static (h, a) => h(a.Unit, a.Item2));
                 break;
-            case EventKind.Clicked:
+            case AdEventKind.Clicked:
                 r.OnAdClickedEvent.Raise((e.Unit, e.Ad!), static (h, a) => h(a.Unit, a.Item2));
                 break;
-            case EventKind.Hidden:
+            case AdEventKind.Hidden:
                 r.OnAdHiddenEvent.Raise((e.Unit, e.Ad!), static (h, a) => h(a.Unit, a.Item2));
                 break;
-            case EventKind.Reward:
+            case AdEventKind.Reward:
                 r.OnAdReceivedRewardEvent.Raise((e.Unit, new AdReward("reward", 1), e.Ad!), static (h, a) => h(a.Unit, a.Item2, a.Item3));
                 break;
         }

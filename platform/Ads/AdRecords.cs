@@ -23,6 +23,9 @@ public enum AdErrorCode
     FullscreenAdDisplayFailed,
 }
 
+/// <summary>The events the network raises.</summary>
+public enum AdEventKind { Initialised, Loaded, LoadFailed, DisplayFailed, Displayed, Clicked, Hidden, Reward }
+
 /// <summary>What the network tells about a served ad.</summary>
 public sealed record AdInfo(string AdUnitIdentifier, string NetworkName, string CreativeIdentifier, string? Placement, double Revenue);
 
