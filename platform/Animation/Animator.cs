@@ -12,6 +12,9 @@ public sealed class Animator : Component
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
     public void SetBool(string name, bool value) => bools[name] = value;
 
+    /// <summary>Fires a trigger: it stays set until a transition uses it.</summary>
+    public void SetTrigger(string name) => bools[name] = true;
+
     protected internal override void OnCopied(Component original) => bools = new Dictionary<string, bool>(((Animator)original).bools);
 }
 
