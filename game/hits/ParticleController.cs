@@ -18,5 +18,5 @@ public class ParticleController : Component
     public GameObject CreateConfetti(Vector3 v) => null;
     public void CreateHitSmoke1(Vector3 v) { }
     public GameObject CreateBlood() => null;
-    public GameObject CreateWeapon(int no) => null;
+    public GameObject CreateWeapon(int no) => GameObject.Instantiate(weapons[no]);
 }
