@@ -25,6 +25,9 @@ public class Global : Component
 
     private static void Rerun(Type record)
     {
+        // Fields without an initializer (the body references) start empty.
+        foreach (var f in record.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static))
+            if (!f.IsLiteral && !f.IsInitOnly) f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
         var init = record.TypeInitializer!;
         var method = new DynamicMethod("Reset" + record.Name, null, Type.EmptyTypes, typeof(Global).Module, skipVisibility: true);
         var il = method.GetILGenerator();
