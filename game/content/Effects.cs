@@ -121,11 +121,11 @@ public static class Effects
         ps.Duration = 1f;
         ps.EmitRadius = 0.2f;
         ps.Spread = 35f;
-        ps.SpeedMin = 3f; ps.SpeedMax = 6.5f;
+        ps.SpeedMin = 4f; ps.SpeedMax = 8f;
         ps.LifeMin = 4f; ps.LifeMax = 6f;
         ps.SizeMin = 0.03f; ps.SizeMax = 0.05f;
-        ps.Drag = 2.2f;
-        ps.GravityScale = 0.35f;
+        ps.Drag = 3f;
+        ps.GravityScale = 0.3f;
         ps.Flutter = 0.7f;
         ps.FlutterFrequency = 1.2f;
         ps.SpinMin = 4f; ps.SpinMax = 11f;
