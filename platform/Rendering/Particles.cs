@@ -89,7 +89,7 @@ public sealed class ParticleSystem : Component
 
     private bool playing;
     private float time;
-    private float rateCarry;
+    private int rateEmitted;
     private ulong fired;
     private uint seed;
     private static uint seeds = 0x9E3779B9u;
@@ -120,7 +120,7 @@ public sealed class ParticleSystem : Component
     {
         playing = true;
         time = 0f;
-        rateCarry = 0f;
+        rateEmitted = 0;
         fired = 0;
     }
 
@@ -202,7 +202,6 @@ public sealed class ParticleSystem : Component
 
     private void Emission(float dt)
     {
-        float from = time;
         time += dt;
         for (int b = 0; b < Bursts.Length && b < 64; b++)
         {
@@ -213,14 +212,17 @@ public sealed class ParticleSystem : Component
         }
         if (RateOverTime > 0f)
         {
-            rateCarry += RateOverTime * (MathF.Min(time, Duration) - MathF.Min(from, Duration));
-            int n = (int)rateCarry;
-            rateCarry -= n;
-            if (n > 0) Emit(n);
+            // Counted from the start of the cycle, so that rounding never loses a particle over a cycle.
+            int target = (int)(RateOverTime * MathF.Min(time, Duration) + 1e-3f);
+            if (target > rateEmitted)
+            {
+                Emit(target - rateEmitted);
+                rateEmitted = target;
+            }
         }
         if (time >= Duration)
         {
-            if (Loop) { time -= Duration; if (time >= Duration) time = 0f; fired = 0; }
+            if (Loop) { time -= Duration; if (time >= Duration) time = 0f; fired = 0; rateEmitted = 0; }
             else playing = false;
         }
     }
