@@ -5,8 +5,11 @@ using Xunit;
 namespace Korvel.Tests.Spine;
 
 /// <summary>The start of a bout as the host drives it headless: fixed frames, a press and release on the start button.</summary>
-public class HeadlessStartTests
+public class HeadlessStartTests : IDisposable
 {
+    // Other tests expect the reference screen.
+    public void Dispose() => GameReset.All();
+
     private const float Dt = 1f / 60f;
 
     [Theory]
