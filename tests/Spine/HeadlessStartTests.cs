@@ -20,6 +20,8 @@ public class HeadlessStartTests : IDisposable
     {
         GameReset.All(w, h);
         Global.GameStatus.level = level;
+        // The ad network as a plain run has it: the press comes before its first offer.
+        Korvel.Platform.Ads.AdNetwork.Configure(Korvel.Platform.Ads.AdSettings.Default);
         using var trace = new TraceCapture();
         GameReset.LoadMain();
 
