@@ -65,10 +65,10 @@ internal sealed class FightRig
         var camDummy = Cam.CreateChild("CamDummy");
 
         // The touch wall: a flat board over the player's hands, its x and z along the player's right and forward.
-        Wall = new GameObject("Wall");
+        Wall = new GameObject("Wall") { Layer = PhysicsLayers.Wall };
         Wall.Transform.Position = new Vector3(0, 1.0f, 0.35f);
         var box = Wall.AddComponent<BoxCollider>();
-        box.Size = new Vector3(6, 0.01f, 6);
+        box.Size = new Vector3(6, 0.0002f, 6);
         LengthCheck = Wall.CreateChild("LengthCheckDummy");
         LengthCheck.Transform.LocalPosition = new Vector3(0, 0, -0.9f);
         WallHead = Wall.CreateChild("WallHead");

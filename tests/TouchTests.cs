@@ -263,4 +263,48 @@ public class TouchTests
         rig.Call("TouchControl");
         Close(left, rig.LHand.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void ADragFromTheHeadCircleFollowsTheFingerOverTheWall()
+    {
+        var rig = FightRig.Build();
+        var camera = Camera.Main;
+        var circle = camera.WorldToScreenPoint(rig.WallHead.Transform.Position);
+        Touch.SetForTest(true, true, new Vector2(circle.X, circle.Y));
+        rig.Call("TouchControl");
+        Assert.Equal(2, Global.Player.moveTarget);
+
+        // Up the screen and a little to the left: forward and to the left on the wall.
+        var finger = new Vector2(circle.X - 30, circle.Y + 90);
+        Touch.SetForTest(false, true, finger);
+        rig.Call("TouchControl");
+
+        var (origin, dir) = camera.ScreenPointToRay(finger);
+        float t = (1.0f - origin.Y) / dir.Y;
+        var under = origin + dir * t;
+        Close(under, rig.Gc.wallBodyDummy.Transform.Position, 1e-3f);
+        Close(under, rig.WallHead.Transform.Position, 1e-3f);
+        var local = rig.WallHead.Transform.LocalPosition;
+        Assert.True(local.X < 0 && local.Z > -0.9f, $"wall point {local}");
+        Assert.True(rig.HeadTarget.Transform.LocalPosition.Z > 0.44f);
+        Assert.True(rig.HeadTarget.Transform.LocalPosition.X < 0);
+        Assert.Equal(1, rig.Gc.handStatus);
+        // The handle icon sits under the finger.
+        var icon = rig.Gc.handleIcon.Position;
+        Assert.True(Vector2.Distance(finger, new Vector2(icon.X, icon.Y)) < 0.5f, $"icon at {icon}");
+    }
+
+    [Fact]
+    public void AHiddenWallTakesNoDrag()
+    {
+        var rig = FightRig.Build();
+        rig.Wall.SetActive(false);
+        var circle = Camera.Main.WorldToScreenPoint(rig.WallHead.Transform.Position);
+        Touch.SetForTest(true, true, new Vector2(circle.X, circle.Y));
+        rig.Call("TouchControl");
+        Touch.SetForTest(false, true, new Vector2(circle.X, circle.Y + 90));
+        rig.Call("TouchControl");
+        Close(new Vector3(0, 0, -0.9f), rig.WallHead.Transform.LocalPosition);
+        Close(new Vector3(0, 1.39f, 0.44f), rig.HeadTarget.Transform.LocalPosition);
+    }
 }
