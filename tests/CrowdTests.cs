@@ -166,11 +166,11 @@ public class CrowdTests
         {
             float r = MathF.Max(MathF.Abs(w.X), MathF.Abs(w.Z));
             bool At(float y) => MathF.Abs(w.Y - y) < 1e-4f;
-            if (At(-0.2f) && r > 2.45f && r < 3.1f) return "step";
-            if (At(-0.9f) && r > 3.1f && r < 4.4f) return "floor";
-            for (int t = 0; t < 3; t++)
-                if (At(-0.9f + 0.45f * (t + 1)) && r > 4.4f + 0.9f * t && r < 5.3f + 0.9f * t) return "stand";
-            if (At(-0.9f) && r > 7.1f) return "behind";
+            if (At(Templates.StepTop) && r > Templates.RingHalf && r < Templates.StepOuter) return "step";
+            if (At(Templates.ArenaFloor) && r > Templates.StepOuter && r < Templates.StandTierInner(0)) return "floor";
+            for (int t = 0; t < Templates.StandTiers; t++)
+                if (At(Templates.StandTierTop(t)) && r > Templates.StandTierInner(t) && r < Templates.StandTierInner(t + 1)) return "stand";
+            if (At(Templates.ArenaFloor) && r > Templates.StandTierInner(Templates.StandTiers)) return "behind";
             return "nothing";
         }
         Assert.All(everyone, c => Assert.NotEqual("nothing", OnWhat(Where(c))));

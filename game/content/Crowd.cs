@@ -12,10 +12,10 @@ namespace Korvel;
 public static class Crowd
 {
     /// <summary>Height of the arena floor around the ring.</summary>
-    public const float FloorY = -0.9f;
+    public const float FloorY = Templates.ArenaFloor;
 
     /// <summary>Height of the ring-side step the bumpable spectators stand on.</summary>
-    public const float StepY = -0.2f;
+    public const float StepY = Templates.StepTop;
 
     /// <summary>Distance of the ring-side spectators from the ring's centre line, just outside the ropes.</summary>
     public const float RingsideOffset = 2.6f;
@@ -23,9 +23,8 @@ public static class Crowd
     /// <summary>Spectator looks the spectator model knows; indices beyond are wrapped.</summary>
     public const int Variants = 8;
 
-    // The stands: tiers 0.9 deep, each 0.45 higher, the first from 4.4 out (as the stage templates build them).
-    private const int Tiers = 3;
-    private const float TierInner = 4.4f, TierDepth = 0.9f, TierRise = 0.45f, SeatGap = 0.75f;
+    private const int Tiers = Templates.StandTiers;
+    private const float SeatGap = 0.75f;
 
     private enum Spot { Ringside, Floor, Stand }
 
@@ -86,7 +85,7 @@ public static class Crowd
         for (int i = 0; i < 6; i++)
         {
             float a = -2.6f + 1.05f * i;
-            float d = 3.55f + 0.3f * (i % 2);
+            float d = (Templates.StepOuter + Templates.StandTierInner(0)) / 2 - 0.15f + 0.3f * (i % 2);
             yield return new Vector3(d, FloorY, a);
             yield return new Vector3(-d, FloorY, a + 0.3f);
             yield return new Vector3(a + 0.3f, FloorY, d);
@@ -102,9 +101,10 @@ public static class Crowd
         // Front tier first; on each tier the far side, then the two flanks, then the side behind the camera.
         for (int t = 0; t < Tiers; t++)
         {
-            float d = TierInner + TierDepth * (t + 0.5f);
-            float y = FloorY + TierRise * (t + 1);
-            float half = d - TierDepth / 2;
+            float inner = Templates.StandTierInner(t), depth = Templates.StandTierInner(t + 1) - inner;
+            float d = inner + depth / 2;
+            float y = Templates.StandTierTop(t);
+            float half = inner;
             float stagger = t % 2 == 0 ? 0f : SeatGap / 2;
             foreach (var side in new[] { 0, 1, 2, 3 })
                 for (float a = -half + SeatGap / 2 + stagger; a < half - SeatGap / 4; a += SeatGap)
@@ -123,7 +123,7 @@ public static class Crowd
         // Big crowds stand in rows on the floor behind the stands, as far out as they need.
         for (int row = 0; ; row++)
         {
-            float d = TierInner + TierDepth * Tiers + 0.5f + 0.8f * row;
+            float d = Templates.StandTierInner(Tiers) + 0.5f + 0.8f * row;
             for (float a = -d + 0.4f; a < d - 0.2f; a += SeatGap)
             {
                 yield return new Vector3(a, FloorY, d);
