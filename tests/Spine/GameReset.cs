@@ -1,0 +1,25 @@
+using Korvel.Platform;
+
+namespace Korvel.Tests.Spine;
+
+/// <summary>Puts the engine and the shared records back to their process-start state.</summary>
+internal static class GameReset
+{
+    public static void All(int width = 1080, int height = 1920)
+    {
+        Trace.SetSink(null);
+        Engine.ResetForTests();
+        Screen.SetSize(width, height);
+        Records();
+        Rand.Seed(1);
+    }
+
+    public static void Records() => Global.ResetRecords();
+
+    /// <summary>Loads the scene "Main" as the host does at start-up.</summary>
+    public static Scene LoadMain()
+    {
+        MainScene.Register();
+        return World.LoadNow(MainScene.Name);
+    }
+}
