@@ -61,6 +61,11 @@ internal sealed class AdFixture : IDisposable
         var play = MakePopup(canvas, "PopupPlay");
         var common = MakePopup(canvas, "PopupCommon");
         var ui = new GameObject("UI").AddComponent<UIController>();
+        ui.canvas = canvas;
+        ui.mid = canvas.CreateChild("Mid");
+        ui.btnStart = canvas.CreateChild("BtnStart");
+        ui.msg = Label(canvas, "Msg");
+        ui.ttmsg = Label(canvas, "TTMsg");
 
         var gcObj = new GameObject("GameControl");
         var gc = gcObj.AddComponent<GameControl>();
