@@ -246,6 +246,19 @@ public class RewardPopupTests
         Assert.False(Global.GameStatus.isShowAd);
     }
 
+    [Fact]
+    public void AfterAFailedFirstLoadALaterSuccessMakesNoOpeningOffer()
+    {
+        using var f = Ready("fill=0,latency=0,init=0");
+        f.RunUntil(() => f.Gc.popupType == 2);
+        Assert.False(Global.GameStatus.isShowAd);
+        AdNetwork.Configure(AdSettings.Parse("fill=1,latency=0"));
+        f.RunUntil(() => f.Gc.popupType == 1, 5);
+        Assert.False(f.PopupPlay.ActiveSelf);
+        Assert.False(Global.GameStatus.isShowAd);
+        Assert.Equal("Loaded.  ATK R:14 / L:10", f.Gc.statusMsg.Content);
+    }
+
     /// <summary>Presses the offer's play button, watches the video until closing is allowed (to the end, or not) and closes it.</summary>
     private static void Watch(AdFixture f, bool toTheEnd)
     {
