@@ -3,7 +3,7 @@ using Korvel.Platform;
 
 namespace Korvel;
 
-/// <summary>The effect spawner: copies effect and weapon templates into the scene on request.</summary>
+/// <summary>The effect spawner: copies effect and weapon templates into the scene on request. Nothing is pooled.</summary>
 public class ParticleController : Component
 {
     public GameObject hitEffect1;
@@ -13,10 +13,28 @@ public class ParticleController : Component
     public GameObject blood;
     public GameObject[] weapons;
 
-    public void CreateHitEffect1(Vector3 v) { }
-    public void CreateHitEffect2(Vector3 v) { }
-    public GameObject CreateConfetti(Vector3 v) => null;
-    public void CreateHitSmoke1(Vector3 v) { }
-    public GameObject CreateBlood() => null;
-    public GameObject CreateWeapon(int no) => null;
+    /// <summary>A spark (first kind) at a world point.</summary>
+    public void CreateHitEffect1(Vector3 v) => Place(hitEffect1, v);
+
+    /// <summary>The spark of a clean hit at a world point.</summary>
+    public void CreateHitEffect2(Vector3 v) => Place(hitEffect2, v);
+
+    /// <summary>A confetti burst at a world point; the caller may turn the returned copy.</summary>
+    public GameObject CreateConfetti(Vector3 v) => Place(confetti, v);
+
+    /// <summary>The smoke puff of a blocked blow or throw at a world point.</summary>
+    public void CreateHitSmoke1(Vector3 v) => Place(hitSmoke1, v);
+
+    /// <summary>A blood effect where its template stands; the caller attaches it to the mouth.</summary>
+    public GameObject CreateBlood() => GameObject.Instantiate(blood);
+
+    /// <summary>A copy of throwable object number no, where its template stands.</summary>
+    public GameObject CreateWeapon(int no) => GameObject.Instantiate(weapons[no]);
+
+    private static GameObject Place(GameObject template, Vector3 v)
+    {
+        var copy = GameObject.Instantiate(template);
+        copy.Transform.SetPositionAndRotation(v, Quaternion.Identity);
+        return copy;
+    }
 }

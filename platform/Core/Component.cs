@@ -65,7 +65,7 @@ public abstract class Component
     public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
 }
 
-/// <summary>One contact between two colliders, as seen by one party.</summary>
+/// <summary>One contact between two colliders, as seen by one party. The physics step reuses these objects: a contact is valid during its callback.</summary>
 public sealed class Contact
 {
     public Contact(GameObject other, Collider? thisCollider, Collider? otherCollider, IReadOnlyList<Vector3> points)
@@ -74,14 +74,14 @@ public sealed class Contact
     }
 
     /// <summary>The other party's scene object (the object its collider sits on).</summary>
-    public GameObject Other { get; }
+    public GameObject Other { get; internal set; }
 
     /// <summary>The collider of the receiving object that touched.</summary>
-    public Collider? ThisCollider { get; }
+    public Collider? ThisCollider { get; internal set; }
 
     /// <summary>The other party's collider.</summary>
-    public Collider? OtherCollider { get; }
+    public Collider? OtherCollider { get; internal set; }
 
     /// <summary>World points on the surface between the two; the first is the deepest.</summary>
-    public IReadOnlyList<Vector3> Points { get; }
+    public IReadOnlyList<Vector3> Points { get; internal set; }
 }
