@@ -87,7 +87,7 @@ public class RenderMathTests
         new object[] { "box", MeshData.Box(), 12 },
         new object[] { "sphere", MeshData.Sphere(), 64 },
         new object[] { "capsule", MeshData.Capsule(), 64 },
-        new object[] { "cylinder", MeshData.Cylinder(), 36 },
+        new object[] { "cylinder", MeshData.Cylinder(), 60 },
         new object[] { "cone", MeshData.Cone(), 18 },
         new object[] { "plane", MeshData.Plane(), 2 },
     };
