@@ -11,7 +11,7 @@ public class HeadlessRunTests
     {
         Engine.ResetForTests();
         foreach (var t in new[] { typeof(Global.GameStatus), typeof(Global.Player), typeof(Global.Enemy), typeof(Global.Stage) })
-            t.TypeInitializer!.Invoke(null, null);
+            StaticRecords.Reset(t);
     }
 
     private static (int status, string[] stdout, string stderr) Run(params string[] args)
