@@ -13,48 +13,46 @@ public sealed unsafe class PostProcessor : IDisposable
     // The lens: the circle of confusion is measured against a 24 mm tall frame, as for a 35 mm camera.
     private const float SensorHeight = 0.024f;
 
-    private readonly Shader blur, composite;
-    private readonly int bTexel, bNear, bFar, bFocus, bCocScale, bMaxCoc, bTaps, bDisc, bDepth;
-    private readonly int cDepth, cBlur, cUseDof, cNear, cFar, cFocus, cCocScale, cMaxCoc, cMonoTint, cMonoAmount;
+    private readonly Shader prepare, blur, composite;
+    private readonly int pDepth, pNear, pFar, pFocus, pCocScale, pMaxCoc;
+    private readonly int bTexel, bMaxCoc, bTaps, bDisc;
+    private readonly int cBlur, cUseDof, cMaxCoc, cMonoTint, cMonoAmount;
     private readonly Vector2[] disc = new Vector2[Shaders.MaxDofTaps];
     private readonly ImagePass pass = new();
     private readonly HashSet<string> warned = new();
-    private RenderTarget? half;
+    private RenderTarget? prepared, blurred;
     private int taps;
 
     public PostProcessor(Quality quality)
     {
+        prepare = Load(Shaders.DofPrepareFragment);
         blur = Load(Shaders.DofBlurFragment);
         composite = Load(Shaders.CompositeFragment);
+        pDepth = Raylib.GetShaderLocation(prepare, "depthTexture");
+        pNear = Raylib.GetShaderLocation(prepare, "nearPlane");
+        pFar = Raylib.GetShaderLocation(prepare, "farPlane");
+        pFocus = Raylib.GetShaderLocation(prepare, "focus");
+        pCocScale = Raylib.GetShaderLocation(prepare, "cocScale");
+        pMaxCoc = Raylib.GetShaderLocation(prepare, "maxCoc");
         bTexel = Raylib.GetShaderLocation(blur, "texel");
-        bNear = Raylib.GetShaderLocation(blur, "nearPlane");
-        bFar = Raylib.GetShaderLocation(blur, "farPlane");
-        bFocus = Raylib.GetShaderLocation(blur, "focus");
-        bCocScale = Raylib.GetShaderLocation(blur, "cocScale");
         bMaxCoc = Raylib.GetShaderLocation(blur, "maxCoc");
         bTaps = Raylib.GetShaderLocation(blur, "taps");
         bDisc = Raylib.GetShaderLocation(blur, "disc");
-        bDepth = Raylib.GetShaderLocation(blur, "depthTexture");
-        cDepth = Raylib.GetShaderLocation(composite, "depthTexture");
         cBlur = Raylib.GetShaderLocation(composite, "blurTexture");
         cUseDof = Raylib.GetShaderLocation(composite, "useDof");
-        cNear = Raylib.GetShaderLocation(composite, "nearPlane");
-        cFar = Raylib.GetShaderLocation(composite, "farPlane");
-        cFocus = Raylib.GetShaderLocation(composite, "focus");
-        cCocScale = Raylib.GetShaderLocation(composite, "cocScale");
         cMaxCoc = Raylib.GetShaderLocation(composite, "maxCoc");
         cMonoTint = Raylib.GetShaderLocation(composite, "monoTint");
         cMonoAmount = Raylib.GetShaderLocation(composite, "monoAmount");
         Quality = quality;
     }
 
-    /// <summary>Low switches the depth of field off; medium blurs with 10 taps, high with 24.</summary>
+    /// <summary>Low switches the depth of field off; medium blurs with 8 taps, high with 16.</summary>
     public Quality Quality
     {
-        get => taps == 0 ? Quality.Low : taps < Shaders.MaxDofTaps ? Quality.Medium : Quality.High;
+        get => taps == 0 ? Quality.Low : taps < 16 ? Quality.Medium : Quality.High;
         set
         {
-            taps = value switch { Quality.Low => 0, Quality.Medium => 10, _ => Shaders.MaxDofTaps };
+            taps = value switch { Quality.Low => 0, Quality.Medium => 8, _ => 16 };
             // Taps on a golden-angle spiral cover the disc evenly for any count.
             for (int i = 0; i < taps; i++)
             {
@@ -125,53 +123,67 @@ public sealed unsafe class PostProcessor : IDisposable
         int w = scene.Width, h = scene.Height;
         float cocScale = plan.CocPerUnit * h;
         float maxCoc = h * 0.014f;
+        var full = new Rectangle(0, 0, w, -h);
         if (plan.Dof)
         {
-            if (half == null || half.Width != Math.Max(1, w / 2) || half.Height != Math.Max(1, h / 2))
+            int hw = Math.Max(1, w / 2), hh = Math.Max(1, h / 2);
+            if (prepared == null || prepared.Width != hw || prepared.Height != hh)
             {
-                half?.Dispose();
-                half = new RenderTarget(Math.Max(1, w / 2), Math.Max(1, h / 2), false);
+                prepared?.Dispose(); blurred?.Dispose();
+                prepared = new RenderTarget(hw, hh, false);
+                blurred = new RenderTarget(hw, hh, false);
             }
-            Raylib.BeginTextureMode(half.Texture);
+            var halfArea = new Rectangle(0, 0, hw, hh);
+
+            Raylib.BeginTextureMode(prepared.Texture);
+            Raylib.BeginShaderMode(prepare);
+            Raylib.SetShaderValue(prepare, pNear, view.Near, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(prepare, pFar, view.Far, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(prepare, pFocus, plan.Focus, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(prepare, pCocScale, cocScale, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(prepare, pMaxCoc, maxCoc, ShaderUniformDataType.Float);
+            Raylib.SetShaderValueTexture(prepare, pDepth, scene.Texture.Depth);
+            // The alpha channel carries data here, so it is written as it is rather than blended.
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(scene.Texture.Texture, full, halfArea, Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+            Raylib.EndTextureMode();
+
+            Raylib.BeginTextureMode(blurred!.Texture);
             Raylib.BeginShaderMode(blur);
             var texel = new Vector2(1f / w, 1f / h);
             Raylib.SetShaderValue(blur, bTexel, texel, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(blur, bNear, view.Near, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(blur, bFar, view.Far, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(blur, bFocus, plan.Focus, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(blur, bCocScale, cocScale, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(blur, bMaxCoc, maxCoc, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(blur, bTaps, taps, ShaderUniformDataType.Int);
             fixed (Vector2* d = disc) Raylib.SetShaderValueV(blur, bDisc, d, ShaderUniformDataType.Vec2, Shaders.MaxDofTaps);
-            Raylib.SetShaderValueTexture(blur, bDepth, scene.Texture.Depth);
-            Raylib.DrawTexturePro(scene.Texture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, half.Width, half.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.DrawTexturePro(prepared.Texture.Texture, new Rectangle(0, 0, hw, -hh), halfArea, Vector2.Zero, 0, Raylib_cs.Color.White);
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
+            Rlgl.EnableColorBlend();
         }
 
         Raylib.BeginTextureMode(output.Texture);
         Raylib.BeginShaderMode(composite);
         int useDof = plan.Dof ? 1 : 0;
         Raylib.SetShaderValue(composite, cUseDof, useDof, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(composite, cNear, view.Near, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(composite, cFar, view.Far, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(composite, cFocus, plan.Focus, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(composite, cCocScale, cocScale, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(composite, cMaxCoc, maxCoc, ShaderUniformDataType.Float);
         var tint = new Vector4(plan.MonoTint.R, plan.MonoTint.G, plan.MonoTint.B, 1);
         Raylib.SetShaderValue(composite, cMonoTint, tint, ShaderUniformDataType.Vec4);
         float amount = plan.Mono ? plan.MonoAmount : 0f;
         Raylib.SetShaderValue(composite, cMonoAmount, amount, ShaderUniformDataType.Float);
-        if (scene.HasDepthTexture) Raylib.SetShaderValueTexture(composite, cDepth, scene.Texture.Depth);
-        if (plan.Dof && half != null) Raylib.SetShaderValueTexture(composite, cBlur, half.Texture.Texture);
-        Raylib.DrawTextureRec(scene.Texture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+        if (plan.Dof && blurred != null) Raylib.SetShaderValueTexture(composite, cBlur, blurred.Texture.Texture);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(scene.Texture.Texture, full, Vector2.Zero, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
     }
 
     public void Dispose()
     {
-        half?.Dispose();
+        prepared?.Dispose();
+        blurred?.Dispose();
+        Raylib.UnloadShader(prepare);
         Raylib.UnloadShader(blur);
         Raylib.UnloadShader(composite);
     }

@@ -26,7 +26,7 @@ public sealed class Renderer : IDisposable
         Width = width; Height = height;
         scenePicture = new RenderTarget(width, height, depthTexture: true);
         finalPicture = new RenderTarget(width, height, depthTexture: false);
-        scene3D = new SceneRenderer { ParticleShare = quality == Quality.Low ? 0.5f : 1f };
+        scene3D = new SceneRenderer { ParticleShare = quality == Quality.Low ? 0.5f : 1f, PixelMainLight = quality != Quality.Low };
         post = new PostProcessor(quality);
         text = new TextPainter();
         canvas = new CanvasRenderer(text);
@@ -50,10 +50,13 @@ public sealed class Renderer : IDisposable
         }
 
         var view = ViewSetup.From(camera, Width, Height);
+        PhaseTimer.Start();
         Raylib.BeginTextureMode(scenePicture.Texture);
         var bg = camera.Background;
         Raylib.ClearBackground(CanvasRenderer.ToRl(bg with { A = 1 }));
+        PhaseTimer.Mark("clear");
         scene3D.Draw(scene, view);
+        PhaseTimer.Mark("3d");
 
         var plan = post.Prepare(scene, camera);
         RenderTarget target;
@@ -61,6 +64,7 @@ public sealed class Renderer : IDisposable
         {
             Raylib.EndTextureMode();
             post.Run(plan, scenePicture, finalPicture, view);
+            PhaseTimer.Mark("post");
             target = finalPicture;
             Raylib.BeginTextureMode(target.Texture);
         }
@@ -68,6 +72,7 @@ public sealed class Renderer : IDisposable
         else target = scenePicture;
         canvas.Draw(scene, Width, Height);
         Raylib.EndTextureMode();
+        PhaseTimer.Mark("ui");
         return Picture = target;
     }
 
@@ -81,6 +86,7 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        PhaseTimer.Report();
         text.Dispose();
         post.Dispose();
         scene3D.Dispose();
