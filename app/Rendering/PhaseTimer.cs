@@ -14,8 +14,10 @@ internal static class PhaseTimer
     private static extern void Finish();
 
     public static readonly bool On = Environment.GetEnvironmentVariable("KORVEL_PROFILE") == "1";
-    private static readonly Dictionary<string, List<double>> times = new();
+    private static readonly Dictionary<string, List<double>> times = new(), cpu = new();
     private static long last;
+    private static TimeSpan lastCpu;
+    private static readonly Process self = Process.GetCurrentProcess();
 
     /// <summary>Starts timing from here.</summary>
     public static void Start()
@@ -23,6 +25,8 @@ internal static class PhaseTimer
         if (!On) return;
         Sync();
         last = Stopwatch.GetTimestamp();
+        self.Refresh();
+        lastCpu = self.TotalProcessorTime;
     }
 
     /// <summary>Ends the phase with this name and starts the next.</summary>
@@ -34,6 +38,12 @@ internal static class PhaseTimer
         if (!times.TryGetValue(phase, out var list)) times[phase] = list = new List<double>();
         list.Add((now - last) * 1000.0 / Stopwatch.Frequency);
         last = now;
+        // Processor time over all threads (the software renderer's too) does not grow when other programs share the machine.
+        self.Refresh();
+        var c = self.TotalProcessorTime;
+        if (!cpu.TryGetValue(phase, out var clist)) cpu[phase] = clist = new List<double>();
+        clist.Add((c - lastCpu).TotalMilliseconds);
+        lastCpu = c;
     }
 
     private static void Sync()
@@ -48,7 +58,8 @@ internal static class PhaseTimer
         foreach (var (phase, list) in times)
         {
             list.Sort();
-            Console.Error.WriteLine($"[info] phase {phase,-8} median {list[list.Count / 2]:0.000} ms over {list.Count} frames");
+            var c = cpu[phase];
+            Console.Error.WriteLine($"[info] phase {phase,-8} median {list[list.Count / 2]:0.000} ms, processor time {c.Average():0.000} ms on average, over {list.Count} frames");
         }
     }
 }

@@ -15,13 +15,16 @@ public sealed unsafe class PostProcessor : IDisposable
 
     private readonly Shader prepare, blur, composite;
     private readonly int pDepth, pNear, pFar, pFocus, pCocScale, pMaxCoc;
-    private readonly int bTexel, bMaxCoc, bTaps, bDisc;
+    private readonly int bTexel, bMaxCoc, bTaps, bDisc, bDiscLength;
     private readonly int cBlur, cUseDof, cMaxCoc, cMonoTint, cMonoAmount;
     private readonly Vector2[] disc = new Vector2[Shaders.MaxDofTaps];
+    private readonly float[] discLength = new float[Shaders.MaxDofTaps];
     private readonly ImagePass pass = new();
     private readonly HashSet<string> warned = new();
     private RenderTarget? prepared, blurred;
     private int taps;
+    // The blur runs at a quarter of the picture's width and height: it is blurred anyway, and every pixel costs here.
+    private const int divisor = 4;
 
     public PostProcessor(Quality quality)
     {
@@ -38,6 +41,7 @@ public sealed unsafe class PostProcessor : IDisposable
         bMaxCoc = Raylib.GetShaderLocation(blur, "maxCoc");
         bTaps = Raylib.GetShaderLocation(blur, "taps");
         bDisc = Raylib.GetShaderLocation(blur, "disc");
+        bDiscLength = Raylib.GetShaderLocation(blur, "discLength");
         cBlur = Raylib.GetShaderLocation(composite, "blurTexture");
         cUseDof = Raylib.GetShaderLocation(composite, "useDof");
         cMaxCoc = Raylib.GetShaderLocation(composite, "maxCoc");
@@ -46,19 +50,20 @@ public sealed unsafe class PostProcessor : IDisposable
         Quality = quality;
     }
 
-    /// <summary>Low switches the depth of field off; medium blurs with 8 taps, high with 16.</summary>
+    /// <summary>Low switches the depth of field off; medium blurs with 6 taps, high with 12.</summary>
     public Quality Quality
     {
-        get => taps == 0 ? Quality.Low : taps < 16 ? Quality.Medium : Quality.High;
+        get => taps == 0 ? Quality.Low : taps < 12 ? Quality.Medium : Quality.High;
         set
         {
-            taps = value switch { Quality.Low => 0, Quality.Medium => 8, _ => 16 };
+            taps = value switch { Quality.Low => 0, Quality.Medium => 6, _ => 12 };
             // Taps on a golden-angle spiral cover the disc evenly for any count.
             for (int i = 0; i < taps; i++)
             {
                 float r = MathF.Sqrt((i + 0.5f) / taps);
                 float a = i * 2.39996323f;
                 disc[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+                discLength[i] = r;
             }
         }
     }
@@ -117,67 +122,83 @@ public sealed unsafe class PostProcessor : IDisposable
         return null;
     }
 
-    /// <summary>Draws the scene picture through the planned passes into the output.</summary>
-    public void Run(in Plan plan, RenderTarget scene, RenderTarget output, in ViewSetup view)
+    /// <summary>The off-screen passes of the depth of field: a smaller copy with each pixel's blur radius, then the blur.</summary>
+    public void RunOffscreen(in Plan plan, RenderTarget scene, in ViewSetup view)
+    {
+        if (!plan.Dof) return;
+        int w = scene.Width, h = scene.Height;
+        int bw = Math.Max(1, w / divisor), bh = Math.Max(1, h / divisor);
+        if (prepared == null || prepared.Width != bw || prepared.Height != bh)
+        {
+            prepared?.Dispose(); blurred?.Dispose();
+            prepared = new RenderTarget(bw, bh, false);
+            blurred = new RenderTarget(bw, bh, false);
+        }
+        var area = new Rectangle(0, 0, bw, bh);
+        float maxCoc = MaxCoc(h);
+
+        Raylib.BeginTextureMode(prepared.Texture);
+        Raylib.BeginShaderMode(prepare);
+        Raylib.SetShaderValue(prepare, pNear, view.Near, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(prepare, pFar, view.Far, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(prepare, pFocus, plan.Focus, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(prepare, pCocScale, plan.CocPerUnit * h, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(prepare, pMaxCoc, maxCoc, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueTexture(prepare, pDepth, scene.Texture.Depth);
+        // The alpha channel carries data here, so it is written as it is rather than blended.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(scene.Texture.Texture, new Rectangle(0, 0, w, -h), area, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        PhaseTimer.Mark("dof-prep");
+
+        Raylib.BeginTextureMode(blurred!.Texture);
+        Raylib.BeginShaderMode(blur);
+        var texel = new Vector2(1f / w, 1f / h);
+        Raylib.SetShaderValue(blur, bTexel, texel, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(blur, bMaxCoc, maxCoc, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(blur, bTaps, taps, ShaderUniformDataType.Int);
+        fixed (Vector2* d = disc) Raylib.SetShaderValueV(blur, bDisc, d, ShaderUniformDataType.Vec2, Shaders.MaxDofTaps);
+        fixed (float* d = discLength) Raylib.SetShaderValueV(blur, bDiscLength, d, ShaderUniformDataType.Float, Shaders.MaxDofTaps);
+        Raylib.DrawTexturePro(prepared.Texture.Texture, new Rectangle(0, 0, bw, -bh), area, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        Rlgl.EnableColorBlend();
+        PhaseTimer.Mark("dof-blur");
+    }
+
+    /// <summary>
+    /// Draws the scene picture into the bound target at the given rectangle: sharp and blurred mixed by distance from focus,
+    /// then the one-tone pass. Without either it is a plain copy.
+    /// </summary>
+    public void Composite(in Plan plan, RenderTarget scene, Rectangle destination)
     {
         int w = scene.Width, h = scene.Height;
-        float cocScale = plan.CocPerUnit * h;
-        float maxCoc = h * 0.014f;
-        var full = new Rectangle(0, 0, w, -h);
-        if (plan.Dof)
+        var source = new Rectangle(0, 0, w, -h);
+        Rlgl.DisableColorBlend();
+        if (!plan.Any)
         {
-            int hw = Math.Max(1, w / 2), hh = Math.Max(1, h / 2);
-            if (prepared == null || prepared.Width != hw || prepared.Height != hh)
-            {
-                prepared?.Dispose(); blurred?.Dispose();
-                prepared = new RenderTarget(hw, hh, false);
-                blurred = new RenderTarget(hw, hh, false);
-            }
-            var halfArea = new Rectangle(0, 0, hw, hh);
-
-            Raylib.BeginTextureMode(prepared.Texture);
-            Raylib.BeginShaderMode(prepare);
-            Raylib.SetShaderValue(prepare, pNear, view.Near, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(prepare, pFar, view.Far, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(prepare, pFocus, plan.Focus, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(prepare, pCocScale, cocScale, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(prepare, pMaxCoc, maxCoc, ShaderUniformDataType.Float);
-            Raylib.SetShaderValueTexture(prepare, pDepth, scene.Texture.Depth);
-            // The alpha channel carries data here, so it is written as it is rather than blended.
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(scene.Texture.Texture, full, halfArea, Vector2.Zero, 0, Raylib_cs.Color.White);
-            Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
-
-            Raylib.BeginTextureMode(blurred!.Texture);
-            Raylib.BeginShaderMode(blur);
-            var texel = new Vector2(1f / w, 1f / h);
-            Raylib.SetShaderValue(blur, bTexel, texel, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(blur, bMaxCoc, maxCoc, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(blur, bTaps, taps, ShaderUniformDataType.Int);
-            fixed (Vector2* d = disc) Raylib.SetShaderValueV(blur, bDisc, d, ShaderUniformDataType.Vec2, Shaders.MaxDofTaps);
-            Raylib.DrawTexturePro(prepared.Texture.Texture, new Rectangle(0, 0, hw, -hh), halfArea, Vector2.Zero, 0, Raylib_cs.Color.White);
-            Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
+            Raylib.DrawTexturePro(scene.Texture.Texture, source, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
+            return;
         }
-
-        Raylib.BeginTextureMode(output.Texture);
         Raylib.BeginShaderMode(composite);
-        int useDof = plan.Dof ? 1 : 0;
+        int useDof = plan.Dof && blurred != null ? 1 : 0;
         Raylib.SetShaderValue(composite, cUseDof, useDof, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(composite, cMaxCoc, maxCoc, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(composite, cMaxCoc, MaxCoc(h), ShaderUniformDataType.Float);
         var tint = new Vector4(plan.MonoTint.R, plan.MonoTint.G, plan.MonoTint.B, 1);
         Raylib.SetShaderValue(composite, cMonoTint, tint, ShaderUniformDataType.Vec4);
         float amount = plan.Mono ? plan.MonoAmount : 0f;
         Raylib.SetShaderValue(composite, cMonoAmount, amount, ShaderUniformDataType.Float);
-        if (plan.Dof && blurred != null) Raylib.SetShaderValueTexture(composite, cBlur, blurred.Texture.Texture);
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTextureRec(scene.Texture.Texture, full, Vector2.Zero, Raylib_cs.Color.White);
+        if (useDof == 1) Raylib.SetShaderValueTexture(composite, cBlur, blurred!.Texture.Texture);
+        Raylib.DrawTexturePro(scene.Texture.Texture, source, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
-        Raylib.EndTextureMode();
     }
+
+    /// <summary>The largest blur radius in pixels of the full picture.</summary>
+    private static float MaxCoc(int height) => height * 0.014f;
 
     public void Dispose()
     {

@@ -130,20 +130,19 @@ internal static class Shaders
         uniform float maxCoc;
         uniform int taps;
         uniform vec2 disc[24];
+        uniform float discLength[24];
         out vec4 finalColor;
         void main() {
-            vec4 center = texture(texture0, fragTexCoord);
+            vec4 center = textureLod(texture0, fragTexCoord, 0.0);
             float c0 = center.a * maxCoc;
             vec3 sum = center.rgb;
             float weight = 1.0;
-            if (c0 > 0.5) {
-                for (int i = 0; i < taps; i++) {
-                    vec4 s = texture(texture0, fragTexCoord + disc[i] * c0 * texel);
-                    // A sample only spreads as far as its own blur reaches, so sharp things do not bleed into blurred ones.
-                    float w = clamp(s.a * maxCoc - length(disc[i]) * c0 + 1.0, 0.0, 1.0);
-                    sum += s.rgb * w;
-                    weight += w;
-                }
+            for (int i = 0; i < taps; i++) {
+                vec4 s = textureLod(texture0, fragTexCoord + disc[i] * (c0 * texel), 0.0);
+                // A sample only spreads as far as its own blur reaches, so sharp things do not bleed into blurred ones.
+                float w = clamp(s.a * maxCoc - discLength[i] * c0 + 1.0, 0.0, 1.0);
+                sum += s.rgb * w;
+                weight += w;
             }
             finalColor = vec4(sum / weight, center.a);
         }

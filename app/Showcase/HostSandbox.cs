@@ -158,6 +158,11 @@ public static class HostSandbox
             var effect = Camera.Main?.GameObject.GetComponent<ShowcaseMonotone>();
             if (effect != null) effect.Enabled = !effect.Enabled;
         });
+        var open = Button(canvasObj, "btnPopup", new Vector2(0.73f, 0.22f), "Popup", new PColor(0.4f, 0.7f, 1f), u);
+        var dim = Button(canvasObj, "btnLight", new Vector2(0.5f, 0.1f), "Dim the sun", new PColor(0.95f, 0.45f, 0.35f), u);
+        dim.GetComponent<Button>()!.Bind(() => sun.Intensity = sun.Intensity > 0.5f ? 0.15f : 0.9f);
+
+        // The popup comes last, so it is drawn over everything else and dims it.
         var popup = new GameObject("Popup");
         popup.Transform.SetParent(canvasObj.Transform, false);
         popup.AddComponent<RectTransform>().Stretch();
@@ -173,11 +178,8 @@ public static class HostSandbox
         var close = Button(panel, "btnClose", new Vector2(0.5f, 0.2f), "Close", new PColor(0.35f, 0.85f, 0.4f), u);
         close.GetComponent<Button>()!.Bind(() => popup.SetActive(false));
         popup.SetActive(false);
-
-        var open = Button(canvasObj, "btnPopup", new Vector2(0.73f, 0.22f), "Popup", new PColor(0.4f, 0.7f, 1f), u);
         open.GetComponent<Button>()!.Bind(() => popup.SetActive(true));
-        var dim = Button(canvasObj, "btnLight", new Vector2(0.5f, 0.1f), "Dim the sun", new PColor(0.95f, 0.45f, 0.35f), u);
-        dim.GetComponent<Button>()!.Bind(() => sun.Intensity = sun.Intensity > 0.5f ? 0.15f : 0.9f);
+
     }
 
     private static GameObject Button(GameObject parent, string name, Vector2 anchor, string label, PColor color, float u)
