@@ -22,6 +22,7 @@ public sealed class Renderer : IDisposable
     private Scene? scene;
     private bool hasView;
     private PostProcessor.Plan plan;
+    private bool pointSampled;
 
     public int Width { get; }
     public int Height { get; }
@@ -30,7 +31,7 @@ public sealed class Renderer : IDisposable
     {
         Width = width; Height = height;
         scenePicture = new RenderTarget(width, height, depthTexture: true);
-        scene3D = new SceneRenderer { ParticleShare = quality == Quality.Low ? 0.5f : 1f, PixelMainLight = quality != Quality.Low };
+        scene3D = new SceneRenderer(pixelMainLight: quality == Quality.High) { ParticleShare = quality == Quality.Low ? 0.5f : 1f };
         post = new PostProcessor(quality);
         text = new TextPainter();
         canvas = new CanvasRenderer(text);
@@ -68,6 +69,13 @@ public sealed class Renderer : IDisposable
 
     private void Compose(Rectangle area, float scale)
     {
+        // Pixel for pixel, the nearest sample is the same picture as a filtered one and much cheaper for a software renderer.
+        bool exact = MathF.Abs(scale - 1f) < 1e-4f && area.X == MathF.Floor(area.X) && area.Y == MathF.Floor(area.Y);
+        if (exact != pointSampled)
+        {
+            Raylib.SetTextureFilter(scenePicture.Texture.Texture, exact ? TextureFilter.Point : TextureFilter.Bilinear);
+            pointSampled = exact;
+        }
         if (hasView) post.Composite(plan, scenePicture, area);
         else Raylib.DrawRectangleRec(area, Empty);
         PhaseTimer.Mark("picture");

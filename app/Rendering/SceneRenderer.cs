@@ -23,7 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Batch particlePieces = new(), particleDots = new(), particleGlow = new();
     private readonly Shader shader;
     private readonly int locViewProj, locEye, locSky, locGround, locDirCount, locDirDir, locDirColor,
-        locPointCount, locPointPos, locPointColor, locPointRange, locPixelMain, locMainDir, locMainColor;
+        locPointCount, locPointPos, locPointColor, locPointRange, locMainDir;
     private readonly Vector3[] dirDir = new Vector3[Shaders.MaxDirectional], dirColor = new Vector3[Shaders.MaxDirectional];
     private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPoint], pointColor = new Vector3[Shaders.MaxPoint];
     private readonly float[] pointRange = new float[Shaders.MaxPoint];
@@ -37,9 +37,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public float ParticleShare = 1f;
 
     /// <summary>Shades the main light per pixel (rounder shapes, a little more work per pixel); otherwise per vertex.</summary>
-    public bool PixelMainLight = true;
+    public bool PixelMainLight { get; }
 
-    public SceneRenderer()
+    public SceneRenderer(bool pixelMainLight)
     {
         meshes = new[]
         {
@@ -48,7 +48,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             new GpuMesh(MeshData.Quad()), new GpuMesh(MeshData.Disc()),
         };
         opaque = NewBatches(); mirrored = NewBatches(); blended = NewBatches();
-        shader = Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
+        PixelMainLight = pixelMainLight;
+        shader = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.MeshVertex, pixelMainLight), Shaders.Variant(Shaders.MeshFragment, pixelMainLight));
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The lighting shader did not compile.");
         locViewProj = Raylib.GetShaderLocation(shader, "viewProj");
         locEye = Raylib.GetShaderLocation(shader, "eye");
@@ -61,9 +62,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         locPointPos = Raylib.GetShaderLocation(shader, "pointPosition");
         locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
         locPointRange = Raylib.GetShaderLocation(shader, "pointRange");
-        locPixelMain = Raylib.GetShaderLocation(shader, "pixelMain");
         locMainDir = Raylib.GetShaderLocation(shader, "mainDirection");
-        locMainColor = Raylib.GetShaderLocation(shader, "mainColor");
     }
 
     private static Batch[] NewBatches()
@@ -265,12 +264,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(locEye, &eye, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(locDirCount, &dirs, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(locPointCount, &points, (int)ShaderUniformDataType.Int, 1);
-        int pixelMain = PixelMainLight && dirs > 0 ? 1 : 0;
-        Rlgl.SetUniform(locPixelMain, &pixelMain, (int)ShaderUniformDataType.Int, 1);
         var mainDir = dirs > 0 ? dirDir[0] : Vector3.UnitY;
-        var mainColor = dirs > 0 ? dirColor[0] : Vector3.Zero;
-        Rlgl.SetUniform(locMainDir, &mainDir, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locMainColor, &mainColor, (int)ShaderUniformDataType.Vec3, 1);
+        if (locMainDir >= 0) Rlgl.SetUniform(locMainDir, &mainDir, (int)ShaderUniformDataType.Vec3, 1);
         fixed (Vector3* d = dirDir) Rlgl.SetUniform(locDirDir, d, (int)ShaderUniformDataType.Vec3, Shaders.MaxDirectional);
         fixed (Vector3* d = dirColor) Rlgl.SetUniform(locDirColor, d, (int)ShaderUniformDataType.Vec3, Shaders.MaxDirectional);
         fixed (Vector3* p = pointPos) Rlgl.SetUniform(locPointPos, p, (int)ShaderUniformDataType.Vec3, Shaders.MaxPoint);

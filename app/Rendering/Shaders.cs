@@ -9,11 +9,11 @@ internal static class Shaders
 
     /// <summary>
     /// Instanced shapes: each copy brings its model matrix, normal matrix, colour, lit flag and capsule stretch. The lighting
-    /// is worked out per vertex (the software renderer pays for every pixel's arithmetic, and the shapes are small), except
-    /// the main light's shading, which the pixel stage finishes so round shapes stay round.
+    /// is worked out per vertex (the software renderer pays for every pixel's arithmetic and for every value passed to the
+    /// pixel stage, and the shapes are small). With PIXEL_MAIN defined, the main light's shading is left to the pixel stage,
+    /// so that round shapes stay round.
     /// </summary>
     public const string MeshVertex = """
-        #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec3 vertexNormal;
         layout(location = 2) in float vertexStretch;
@@ -36,28 +36,39 @@ internal static class Shaders
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
-        uniform int pixelMain;
-        out vec3 vNormal;
         out vec4 vColor;
-        out vec3 vLight;
-        out vec3 vShine;
+        #ifdef PIXEL_MAIN
+        out vec3 vNormal;
+        out vec3 vMain;
+        #endif
+        vec3 rollOff(vec3 c) {
+            // Highlights roll off instead of clipping, so a bright canvas under two lamps keeps its shading.
+            vec3 over = max(c - 0.78, 0.0);
+            return min(c, 0.78) + over / (1.0 + over / 0.22);
+        }
         void main() {
             mat4 model = mat4(iModel0, iModel1, iModel2, iModel3);
             vec3 p = vertexPosition;
             p.y += vertexStretch * iNormal1.w;
             vec4 world = model * vec4(p, 1.0);
             vec3 n = normalize(mat3(iNormal0.xyz, iNormal1.xyz, iNormal2.xyz) * vertexNormal);
-            vNormal = n;
-            vColor = iColor;
             gl_Position = viewProj * world;
-            if (iNormal0.w < 0.5) { vLight = vec3(1.0); vShine = vec3(0.0); return; }
+            #ifdef PIXEL_MAIN
+            vNormal = n;
+            vMain = vec3(0.0);
+            #endif
+            if (iNormal0.w < 0.5) { vColor = iColor; return; }
             vec3 v = normalize(eye - world.xyz);
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 shine = vec3(0.0);
             for (int i = 0; i < dirCount; i++) {
                 vec3 l = -dirDirection[i];
                 float d = max(dot(n, l), 0.0);
-                if (i > 0 || pixelMain == 0) light += dirColor[i] * d;
+                #ifdef PIXEL_MAIN
+                if (i > 0) light += dirColor[i] * d;
+                #else
+                light += dirColor[i] * d;
+                #endif
                 vec3 h = normalize(l + v);
                 shine += dirColor[i] * pow(max(dot(n, h), 0.0), 16.0) * 0.18 * step(0.0001, d);
             }
@@ -69,32 +80,39 @@ internal static class Shaders
             }
             // A faint rim keeps dark sides of figures apart from a dark background.
             shine += pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12 * ambientSky;
-            vLight = light;
-            vShine = shine;
+            vec3 c = iColor.rgb * light + shine;
+            #ifdef PIXEL_MAIN
+            vMain = dirCount > 0 ? iColor.rgb * dirColor[0] : vec3(0.0);
+            vColor = vec4(c, iColor.a);
+            #else
+            vColor = vec4(rollOff(c), iColor.a);
+            #endif
         }
         """;
 
-    /// <summary>The main light's shading per pixel on top of the rest; highlights roll off instead of clipping.</summary>
+    /// <summary>The pixel stage: the finished colour, or with PIXEL_MAIN the main light's shading added to it first.</summary>
     public const string MeshFragment = """
-        #version 330
-        in vec3 vNormal;
         in vec4 vColor;
-        in vec3 vLight;
-        in vec3 vShine;
-        uniform int pixelMain;
+        #ifdef PIXEL_MAIN
+        in vec3 vNormal;
+        in vec3 vMain;
         uniform vec3 mainDirection;
-        uniform vec3 mainColor;
+        #endif
         out vec4 finalColor;
         void main() {
-            vec3 light = vLight;
-            if (pixelMain == 1) light += mainColor * max(dot(normalize(vNormal), -mainDirection), 0.0);
-            vec3 c = vColor.rgb * light + vShine;
-            // Highlights roll off instead of clipping, so a bright canvas under two lamps keeps its shading.
+            #ifdef PIXEL_MAIN
+            vec3 c = vColor.rgb + vMain * max(dot(normalize(vNormal), -mainDirection), 0.0);
             vec3 over = max(c - 0.78, 0.0);
-            c = min(c, 0.78) + over / (1.0 + over / 0.22);
-            finalColor = vec4(c, vColor.a);
+            finalColor = vec4(min(c, 0.78) + over / (1.0 + over / 0.22), vColor.a);
+            #else
+            finalColor = vColor;
+            #endif
         }
         """;
+
+    /// <summary>A program's source with the version line and the given switches in front.</summary>
+    public static string Variant(string body, bool pixelMain) =>
+        "#version 330\n" + (pixelMain ? "#define PIXEL_MAIN 1\n" : "") + body;
 
     /// <summary>
     /// Depth of field, first pass at half size: the picture shrunk, with each pixel's circle of confusion (its blur radius
