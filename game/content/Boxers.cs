@@ -25,7 +25,7 @@ public static class Boxers
         model.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
         var bones = Rig.Build(model);
         model.AddComponent<Animator>();
-        model.CreateChild("NPC_Man_Normal001X");
+        model.CreateChild("NPC_Man_Normal001X").AddComponent<SkinnedFace>();
         root.CreateChild(Rig.RagdollRootName).AddComponent<RagdollController>();
         return bones;
     }

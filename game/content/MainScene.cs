@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvel.Platform;
 
 namespace Korvel;
@@ -7,10 +8,426 @@ public static class MainScene
 {
     public const string Name = "Main";
 
+    /// <summary>Depth of the touch wall in front of the camera. At this depth the 0.4 reach of a drag spans about 350 pixels of a 1920-pixel screen.</summary>
+    public const float WallDepth = 1.9f;
+
+    /// <summary>Height above the floor of the middle of the player's head, where the head circle goes.</summary>
+    public const float HeadHeight = 1.52f;
+
+    /// <summary>Vertical field of view of the main camera, in degrees.</summary>
+    public const float FieldOfView = 60f;
+
     /// <summary>Registers the scene's builder with the engine; the host calls this once at start-up.</summary>
     public static void Register() => World.RegisterScene(Name, Build);
 
     private static void Build()
     {
+        var gc = new GameObject("GameControl").AddComponent<GameControl>();
+        var uic = new GameObject("UIController").AddComponent<UIController>();
+        gc.uic = uic;
+
+        BuildLights(out var mainLight, out var lights);
+        BuildScenery(gc);
+        BuildCameraRig(gc);
+        BuildTargets(gc);
+
+        var ppv = new GameObject("PostProcess").AddComponent<PostProcessVolume>();
+        ppv.Profile.DepthOfField.Aperture = 8f;
+        gc.ppv = ppv;
+
+        var particle = new GameObject("Particle");
+        gc.ptc = particle.AddComponent<ParticleController>();
+        Effects.Build(gc.ptc);
+        gc.confetti1 = BuildConfetti(gc.ptc);
+
+        Crowd.Build(30);
+
+        BuildUi(gc, uic);
+
+        // The entry component comes last, so the rest of the scene has been set up when the bout starts.
+        var main = new GameObject("Main").AddComponent<Main>();
+        main.gc = gc;
+        main.uic = uic;
+        main.mainLight = mainLight;
+        main.lights = lights;
+        int levels = Templates.LevelCount;
+        main.stages = new GameObject[levels];
+        main.playerPrefab = new GameObject[levels];
+        main.enemies = new GameObject[levels];
+        for (int i = 0; i < levels; i++)
+        {
+            main.stages[i] = Templates.Stage(i);
+            main.playerPrefab[i] = Templates.Player(i);
+            main.enemies[i] = Templates.Opponent(i);
+        }
+    }
+
+    private static void BuildLights(out Light mainLight, out GameObject[] lights)
+    {
+        var sun = new GameObject("MainLight");
+        sun.Transform.Rotation = MathUtil.Euler(52, 25, 0);
+        mainLight = sun.AddComponent<Light>();
+        mainLight.Color = new Color(1f, 0.97f, 0.9f);
+
+        // Two lamps over the ring that each stage switches: a warm one high above, a coloured one at the near corner.
+        var lamp1 = new GameObject("RingLight1");
+        lamp1.Transform.Position = new Vector3(0.5f, 4.5f, 0.5f);
+        var l1 = lamp1.AddComponent<Light>();
+        l1.Kind = LightKind.Point;
+        l1.Color = new Color(1f, 0.85f, 0.6f);
+        l1.Intensity = 1.2f;
+        l1.Range = 9f;
+
+        var lamp2 = new GameObject("RingLight2");
+        lamp2.Transform.Position = new Vector3(-2.5f, 3.5f, -2.5f);
+        var l2 = lamp2.AddComponent<Light>();
+        l2.Kind = LightKind.Point;
+        l2.Color = new Color(0.55f, 0.6f, 1f);
+        l2.Intensity = 1.4f;
+        l2.Range = 9f;
+
+        lights = new[] { lamp1, lamp2 };
+    }
+
+    /// <summary>The sky's clouds, the sea and the city around the arena (shared by every stage).</summary>
+    private static void BuildScenery(GameControl gc)
+    {
+        var cloud = new GameObject("cloud");
+        for (int i = 0; i < 9; i++)
+        {
+            float a = i * 40f * MathUtil.Deg2Rad + 0.3f;
+            float r = 55f + (i % 3) * 9f;
+            var c = cloud.CreateChild("Cloud");
+            c.Transform.Position = new Vector3(MathF.Sin(a) * r, 20f + (i * 7 % 5) * 2f, MathF.Cos(a) * r);
+            c.Transform.Rotation = MathUtil.Euler(0, i * 40f, 0);
+            float w = 9f + (i % 4) * 2f;
+            Templates.Piece(c, "Puff", Shape.Sphere, Vector3.Zero, new Vector3(w, w * 0.35f, w * 0.6f), new Color(0.97f, 0.98f, 1f));
+            Templates.Piece(c, "Puff", Shape.Sphere, new Vector3(w * 0.35f, w * 0.08f, 0.5f), new Vector3(w * 0.6f, w * 0.3f, w * 0.45f), new Color(0.93f, 0.95f, 0.99f));
+            Templates.Piece(c, "Puff", Shape.Sphere, new Vector3(-w * 0.4f, -w * 0.02f, -0.4f), new Vector3(w * 0.55f, w * 0.25f, w * 0.4f), new Color(0.95f, 0.96f, 1f));
+        }
+        gc.cloud = cloud;
+
+        var sea = new GameObject("sea");
+        sea.Transform.Position = new Vector3(0, -1.2f, 0);
+        Templates.Piece(sea, "Water", Shape.Plane, Vector3.Zero, new Vector3(400, 1, 400), Color.Hex("#2a6f97"));
+        gc.sea = sea;
+
+        var city = new GameObject("bgBuilding");
+        var tones = new[] { Color.Hex("#8b97a8"), Color.Hex("#6f7c8f"), Color.Hex("#a3a9b4"), Color.Hex("#5d6a7e"), Color.Hex("#b8b0a2") };
+        for (int i = 0; i < 28; i++)
+        {
+            float a = i * (360f / 28f) * MathUtil.Deg2Rad;
+            float r = 34f + (i * 13 % 7) * 3.5f;
+            float height = 7f + (i * 17 % 11) * 2.2f;
+            float width = 4f + (i * 5 % 4) * 1.5f;
+            var b = city.CreateChild("Building");
+            b.Transform.Position = new Vector3(MathF.Sin(a) * r, Templates.ArenaFloor, MathF.Cos(a) * r);
+            b.Transform.Rotation = MathUtil.Euler(0, i * (360f / 28f), 0);
+            var tone = tones[i % tones.Length];
+            Templates.Piece(b, "Block", Shape.Box, new Vector3(0, height / 2, 0), new Vector3(width, height, width * 0.8f), tone);
+            // A darker crown reads as a roof line from far away.
+            Templates.Piece(b, "Roof", Shape.Box, new Vector3(0, height + 0.4f, 0), new Vector3(width * 0.7f, 0.8f, width * 0.55f), tone.Scale(0.7f));
+        }
+        gc.bgBuilding = city;
+    }
+
+    /// <summary>The orbit pivot and position markers, the main camera with its ray aid and the touch wall.</summary>
+    private static void BuildCameraRig(GameControl gc)
+    {
+        gc.camRotTarget = new GameObject("camRotTarget");
+        gc.camPosTarget = gc.camRotTarget.CreateChild("camPosTarget");
+
+        var camObj = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camObj.Transform.Position = new Vector3(0, 4.9f, -2.2f);
+        var camera = camObj.AddComponent<Camera>();
+        camera.FieldOfView = FieldOfView;
+        camera.Background = Color.Hex("#8ec5ef");
+        camObj.AddComponent<PostEffect>().monoTone = new Material("Monotone");
+        gc.camDummy = camObj.CreateChild("camDummy");
+
+        BuildWall(gc, camObj);
+    }
+
+    /// <summary>
+    /// The touch wall hangs in the camera's frame, square to its view, so that the same finger movement always moves the
+    /// head by the same amount. Its local x runs along the screen's right and its local z up the screen, so pushing the
+    /// finger up pushes the head forward. Its rest point lies on the view ray through the player's head in the fight
+    /// view of the start positions, which puts the head circle over the head.
+    /// </summary>
+    private static void BuildWall(GameControl gc, GameObject camObj)
+    {
+        var onRay = FightViewLocal(new Vector3(0, HeadHeight, -0.55f), 1.1f);
+        onRay *= WallDepth / onRay.Z;
+
+        var wall = camObj.CreateChild("Wall");
+        wall.Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
+        // The rest point is the wall's local (0, 0, -0.9): 0.9 down the screen from the wall's origin.
+        wall.Transform.LocalPosition = onRay + new Vector3(0, 0.9f, 0);
+        var collider = wall.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(8f, 0.002f, 8f);
+        gc.wall = wall;
+
+        var rest = new Vector3(0, 0, -0.9f);
+        wall.CreateChild("LengthCheckDummy").Transform.LocalPosition = rest;
+        gc.wallHead = Point(wall, "wallHead", rest);
+        gc.wallLeftHand = Point(wall, "wallLeftHand", rest + new Vector3(-0.25f, 0, -0.2f));
+        gc.wallRightHand = Point(wall, "wallRightHand", rest + new Vector3(0.25f, 0, -0.2f));
+        gc.wallLeftCenter = Point(wall, "wallLeftCenter", rest + new Vector3(-0.25f, 0, 0));
+        gc.wallRightCenter = Point(wall, "wallRightCenter", rest + new Vector3(0.25f, 0, 0));
+    }
+
+    /// <summary>A world point in the frame of the fight camera at rest, for boxers a distance apart around the origin.</summary>
+    internal static Vector3 FightViewLocal(Vector3 world, float distance)
+    {
+        var camPos = new Vector3(0, 2.5f + 0.48f * distance, -(1.6f + 0.6f * distance));
+        var rot = MathUtil.LookRotation(new Vector3(0, 0.5f, 0) - camPos, Vector3.UnitY);
+        return Vector3.Transform(world - camPos, Quaternion.Inverse(rot));
+    }
+
+    /// <summary>The IK targets at the player's feet (their frame is the boxer's) and the free helper points of the rig.</summary>
+    private static void BuildTargets(GameControl gc)
+    {
+        // At the feet of the player template, facing its forward; Init moves it under the player's model.
+        var ik = new GameObject("ikTargets");
+        gc.ikTargets = ik;
+        gc.headTarget = Point(ik, "headTarget", new Vector3(0, 1.39f, 0.44f));
+        gc.lHandTarget = Point(ik, "lHandTarget", new Vector3(-0.1f, 1.23f, 0.45f));
+        gc.rHandTarget = Point(ik, "rHandTarget", new Vector3(0.1f, 1.24f, 0.29f));
+        gc.wallCenterDummy = Point(ik, "wallCenterDummy", new Vector3(0, 0, -0.9f));
+
+        gc.headDummy = new GameObject("headDummy");
+        gc.tpDummy = new GameObject("tpDummy");
+        gc.wallBodyDummy = new GameObject("wallBodyDummy");
+        gc.kbDummyPlayer = new GameObject("kbDummyPlayer");
+    }
+
+    private static GameObject Point(GameObject parent, string name, Vector3 local)
+    {
+        var p = parent.CreateChild(name);
+        p.Transform.LocalPosition = local;
+        return p;
+    }
+
+    /// <summary>The confetti over the ring that the win switches on: a copy of the spawner's confetti when it has one.</summary>
+    private static GameObject BuildConfetti(ParticleController ptc)
+    {
+        GameObject c;
+        if (ptc.confetti != null)
+        {
+            c = GameObject.Instantiate(ptc.confetti);
+            c.Name = "confetti1";
+        }
+        else
+        {
+            c = new GameObject("confetti1");
+            c.AddComponent<ParticleSystem>();
+        }
+        c.Transform.Position = new Vector3(0, 3.2f, 0.3f);
+        return c;
+    }
+
+    // ---- UI ---------------------------------------------------------------------------------------------------
+
+    /// <summary>The UI of the 1080 × 1920 layout, sized for the real screen by the mean of the two size ratios.</summary>
+    private static void BuildUi(GameControl gc, UIController uic)
+    {
+        float ww = Global.GameStatus.ww, hh = Global.GameStatus.hh;
+        float s = (ww / 1080f + hh / 1920f) * 0.5f;
+
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<ScreenFit>();
+        uic.canvas = canvas;
+
+        var top = Rect(canvas, "top", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 384));
+        top.AddComponent<ScreenTop>();
+        uic.top = top;
+        var btm = Rect(canvas, "btm", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080, 384));
+        btm.AddComponent<ScreenBtm>();
+        uic.btm = btm;
+
+        BuildCircles(gc, uic, canvas, s);
+        BuildBars(gc, canvas, s);
+
+        var msgBtn = Rect(canvas, "msgBtn", new Vector2(0.5f, 0.68f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 220) * s);
+        var msg = Label(msgBtn, "msg", "", 120 * s, Color.White);
+        msg.GameObject.GetComponent<RectTransform>().Stretch();
+        uic.msgBtn = msgBtn;
+        uic.msg = msg;
+        uic.msgRect = msg.GameObject.GetComponent<RectTransform>();
+
+        var tt = Rect(canvas, "ttmsg", new Vector2(0.5f, 0.44f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 640) * s);
+        var ttText = tt.AddComponent<Text>();
+        ttText.FontSize = 58 * s;
+        uic.ttmsg = ttText;
+
+        BuildStartButton(uic, canvas, s, hh);
+
+        var status = Rect(top, "statusMsg", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -18) * s, new Vector2(1040, 52) * s);
+        var statusText = status.AddComponent<Text>();
+        statusText.FontSize = 36 * s;
+        statusText.Color = new Color(0.92f, 0.94f, 0.97f, 0.85f);
+        gc.statusMsg = statusText;
+
+        BuildOfferPopup(gc, canvas, s);
+        BuildResultPopup(gc, canvas, s);
+    }
+
+    private static void BuildCircles(GameControl gc, UIController uic, GameObject canvas, float s)
+    {
+        var mid = Rect(canvas, "mid", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1080, 1920));
+        mid.AddComponent<ScreenFit>();
+        // Shown at the bout start, when the circles are placed.
+        mid.SetActive(false);
+        uic.mid = mid;
+
+        var circles = Rect(mid, "circles", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        circles.GetComponent<RectTransform>().Stretch();
+        gc.circles = circles;
+        uic.circles = circles;
+
+        // Sizes of the reference layout; ImageSizeFit scales them. The range circle spans the 0.4 reach at the wall's depth.
+        var range = Rect(circles, "rangeCircle", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(700, 700));
+        range.AddComponent<Image>().Sprite = new Sprite("rangeCircle", SpriteShape.Circle, new Color(1f, 1f, 1f, 0.10f));
+        range.AddComponent<ImageSizeFit>();
+        gc.rangeCircleRect = range.GetComponent<RectTransform>();
+
+        var headCircle = Rect(circles, "headCircle", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
+        headCircle.AddComponent<Image>().Sprite = new Sprite("headCircle", SpriteShape.Ring, new Color(1f, 0.85f, 0.25f, 0.9f));
+        headCircle.AddComponent<ImageSizeFit>();
+        gc.headCircleRect = headCircle.GetComponent<RectTransform>();
+
+        gc.handle1 = new Sprite("handle1", SpriteShape.Hand, new Color(1f, 1f, 1f, 0.8f));
+        gc.handle2 = new Sprite("handle2", SpriteShape.Finger, new Color(1f, 0.85f, 0.25f, 0.95f));
+        var handle = Rect(circles, "handleIcon", new Vector2(0.5f), new Vector2(0.5f), new Vector2(-9999, -9999), new Vector2(130, 130));
+        gc.handleImage = handle.AddComponent<Image>();
+        gc.handleImage.Sprite = gc.handle2;
+        handle.AddComponent<ImageSizeFit>();
+        gc.handleIcon = handle.GetComponent<RectTransform>();
+    }
+
+    private static void BuildBars(GameControl gc, GameObject canvas, float s)
+    {
+        var p = Rect(canvas, "pSlider", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(260, 30) * s);
+        var ps = p.AddComponent<Slider>();
+        ps.Fill = Color.Hex("#35d35a");
+        ps.MaxValue = 100;
+        ps.Value = 100;
+        gc.pSlider = p;
+
+        var e = Rect(canvas, "eSlider", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(300, 34) * s);
+        var es = e.AddComponent<Slider>();
+        es.Fill = Color.Hex("#e8453c");
+        es.MaxValue = 100;
+        es.Value = 100;
+        gc.eSlider = e;
+    }
+
+    private static void BuildStartButton(UIController uic, GameObject canvas, float s, float hh)
+    {
+        // Fixed place: centred at half the width and 22 % of the height from the bottom.
+        var btn = Rect(canvas, "btnStart", new Vector2(0.5f, 0.22f), new Vector2(0.5f), Vector2.Zero, new Vector2(560, 170) * s);
+        var b = btn.AddComponent<Button>();
+        b.Bind(uic.OnClickStart);
+        b.Color = Color.Hex("#ffcc33");
+        var label = Label(btn, "Text", "START", 84 * s, Color.Hex("#2a1a00"));
+        label.Outline = false;
+        label.GameObject.GetComponent<RectTransform>().Stretch();
+        uic.btnStart = btn;
+
+        // The title and the controls go away with the button.
+        var title = Rect(btn, "Title", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 0.62f * hh), new Vector2(1040, 220) * s);
+        var titleText = title.AddComponent<Text>();
+        titleText.Content = "KORVEL";
+        titleText.FontSize = 190 * s;
+        titleText.Color = Color.Hex("#ffd23f");
+        var sub = Rect(btn, "Subtitle", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 0.62f * hh - 150 * s), new Vector2(1040, 80) * s);
+        var subText = sub.AddComponent<Text>();
+        subText.Content = "ONE-FINGER BOXING";
+        subText.FontSize = 52 * s;
+
+        var hint = Rect(btn, "Controls", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -0.11f * hh), new Vector2(1000, 130) * s);
+        var hintText = hint.AddComponent<Text>();
+        hintText.Content = "Drag from the circle over your boxer's head:\npush to punch, pull to guard.";
+        hintText.FontSize = 44 * s;
+        hintText.Color = new Color(0.95f, 0.96f, 1f);
+    }
+
+    private static void BuildOfferPopup(GameControl gc, GameObject canvas, float s)
+    {
+        var popup = Rect(canvas, "popupPlay", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        popup.GetComponent<RectTransform>().Stretch();
+        popup.AddComponent<Popup>();
+        popup.SetActive(false);
+        gc.popupPlay = popup;
+
+        var panel = Panel(popup, new Vector2(920, 820) * s);
+        TextAt(panel, "Title", "Power up!", new Vector2(0, 300) * s, new Vector2(860, 110) * s, 84 * s, Color.Hex("#ffd23f"));
+        TextAt(panel, "Offer", "Watch a short video\nto make your punches stronger?", new Vector2(0, 160) * s, new Vector2(860, 150) * s, 54 * s, Color.White);
+        gc.atkMsg = TextAt(panel, "atkMsg", "", new Vector2(0, 40) * s, new Vector2(860, 70) * s, 46 * s, Color.Hex("#9fe3ff"));
+        ButtonAt(panel, "btnPlay", "Watch video", new Vector2(0, -110) * s, new Vector2(640, 150) * s, 60 * s, Color.Hex("#ffcc33"), gc.OnClickPlay);
+        ButtonAt(panel, "btnNoThanks", "No thanks", new Vector2(0, -280) * s, new Vector2(480, 110) * s, 48 * s, Color.Hex("#9aa3ad"), gc.OnClickNoThanks);
+        // Closes the offer (and any result behind it) without starting anything.
+        ButtonAt(panel, "btnClose", "X", new Vector2(390, 340) * s, new Vector2(100, 100) * s, 56 * s, Color.Hex("#6b7480"), gc.OnClickGainOK);
+    }
+
+    private static void BuildResultPopup(GameControl gc, GameObject canvas, float s)
+    {
+        var popup = Rect(canvas, "popupCommon", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        popup.GetComponent<RectTransform>().Stretch();
+        popup.AddComponent<Popup>();
+        popup.SetActive(false);
+        gc.popupCommon = popup;
+
+        var panel = Panel(popup, new Vector2(920, 560) * s);
+        gc.commonMsg = TextAt(panel, "commonMsg", "", new Vector2(0, 90) * s, new Vector2(860, 260) * s, 50 * s, Color.White);
+        ButtonAt(panel, "btnOK", "OK", new Vector2(0, -170) * s, new Vector2(420, 140) * s, 60 * s, Color.Hex("#ffcc33"), gc.OnClickCommonOK);
+    }
+
+    private static GameObject Panel(GameObject popup, Vector2 size)
+    {
+        var panel = Rect(popup, "Panel", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
+        panel.AddComponent<Image>().Sprite = new Sprite("panel", SpriteShape.RoundedRect, new Color(0.1f, 0.12f, 0.17f, 0.96f));
+        return panel;
+    }
+
+    private static Text TextAt(GameObject parent, string name, string content, Vector2 pos, Vector2 size, float fontSize, Color color)
+    {
+        var obj = Rect(parent, name, new Vector2(0.5f), new Vector2(0.5f), pos, size);
+        var t = obj.AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = fontSize;
+        t.Color = color;
+        return t;
+    }
+
+    private static void ButtonAt(GameObject parent, string name, string label, Vector2 pos, Vector2 size, float fontSize, Color color, Action handler)
+    {
+        var obj = Rect(parent, name, new Vector2(0.5f), new Vector2(0.5f), pos, size);
+        var b = obj.AddComponent<Button>();
+        b.Bind(handler);
+        b.Color = color;
+        var text = Label(obj, "Text", label, fontSize, Color.Hex("#1a1a1a"));
+        text.Outline = false;
+        text.GameObject.GetComponent<RectTransform>().Stretch();
+    }
+
+    private static Text Label(GameObject parent, string name, string content, float fontSize, Color color)
+    {
+        var obj = parent.CreateChild(name);
+        obj.AddComponent<RectTransform>();
+        var t = obj.AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = fontSize;
+        t.Color = color;
+        return t;
+    }
+
+    private static GameObject Rect(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size)
+    {
+        var obj = parent.CreateChild(name);
+        obj.AddComponent<RectTransform>().Set(anchor, pivot, pos, size);
+        return obj;
     }
 }

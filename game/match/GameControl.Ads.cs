@@ -1,16 +1,277 @@
 using Korvel.Platform;
+using Korvel.Platform.Ads;
 
 namespace Korvel;
 
+/// <summary>
+/// The rewarded ad: setting the ad SDK up at every scene start, loading with a doubling retry delay, showing on request, and
+/// the popups that offer and report the reward. The SDK's handlers only leave a popup code; <see cref="PopupBlock"/> acts on it
+/// at the head of the next frame.
+/// </summary>
 public partial class GameControl
 {
+    /// <summary>Environment variable that replaces the built-in ad SDK key.</summary>
+    public const string AdSdkKeyVariable = "KORVEL_AD_SDK_KEY";
+
+    /// <summary>Environment variable that replaces the built-in rewarded ad unit identifier.</summary>
+    public const string AdUnitIdVariable = "KORVEL_AD_UNIT_ID";
+
+    private const string BuiltInAdSdkKey = "M1eWrP3uIZ35wyVpbDO0tdDFPu2OOjUz59_7TYG1TRtznn_2keSriyRPwHaEbUOo_l_Lr7GG4GWIm2sTVPHQ8e";
+    private const string BuiltInRewardedAdUnitId = "6f223d39fcec5004";
+
+    /// <summary>The longest wait between two loads after failures, as a power of two seconds.</summary>
+    private const int MaxRetryExponent = 6;
+
+    // One viewing grants one reward: the reward event and the closing after it both report code 5.
+    private bool isRewardGranted;
+    private int gainRight;
+    private int gainLeft;
+
+    /// <summary>The key given to the ad SDK: the environment's, or the built-in one. Never written out.</summary>
+    private static string AdSdkKey => Setting(AdSdkKeyVariable, BuiltInAdSdkKey);
+
+    /// <summary>The one rewarded ad unit that is loaded, tested and shown: the environment's, or the built-in one.</summary>
+    public static string RewardedAdUnitId => Setting(AdUnitIdVariable, BuiltInRewardedAdUnitId);
+
+    private static string Setting(string variable, string builtIn)
+    {
+        var value = Environment.GetEnvironmentVariable(variable);
+        return string.IsNullOrWhiteSpace(value) ? builtIn : value.Trim();
+    }
+
+    /// <summary>The ad SDK's set-up at the start of <see cref="Init"/>: the initialised handler, the key, then initialisation.</summary>
+    internal void SetUpAdSdk()
+    {
+        // The handler belongs to this controller and ends with its scene; if the SDK is already up it is told at once.
+        AdNetwork.OnSdkInitializedEvent.Add(this, OnAdSdkInitializedEvent);
+        AdNetwork.SetSdkKey(AdSdkKey);
+        AdNetwork.InitializeSdk();
+    }
+
+    private void OnAdSdkInitializedEvent(SdkConfiguration configuration)
+    {
+        Log.Info("Ad SDK initialised");
+        InitializeRewardedAds();
+    }
+
+    private void InitializeRewardedAds()
+    {
+        var events = AdNetwork.Rewarded;
+        events.OnAdLoadedEvent.Add(this, OnRewardedAdLoadedEvent);
+        events.OnAdLoadFailedEvent.Add(this, OnRewardedAdFailedEvent);
+        events.OnAdDisplayFailedEvent.Add(this, OnRewardedAdFailedToDisplayEvent);
+        events.OnAdDisplayedEvent.Add(this, OnRewardedAdDisplayedEvent);
+        events.OnAdClickedEvent.Add(this, OnRewardedAdClickedEvent);
+        events.OnAdHiddenEvent.Add(this, OnRewardedAdDismissedEvent);
+        events.OnAdReceivedRewardEvent.Add(this, OnRewardedAdReceivedRewardEvent);
+        SetPopup(0);
+    }
+
+    /// <summary>Also the target of the delayed retry, called by name.</summary>
+    private void LoadRewardedAd() => AdNetwork.LoadRewardedAd(RewardedAdUnitId);
+
+    private void ShowRewardedAd()
+    {
+        Global.GameStatus.isShowAd = true;
+        var unit = RewardedAdUnitId;
+        if (AdNetwork.IsRewardedAdReady(unit))
+        {
+            atkMsg.Content = "ATK Right : " + Global.Player.rightAP + " / Left : " + Global.Player.leftAP;
+            statusMsg.Content = "Showing";
+            isGetReward = false;
+            isRewardGranted = false;
+            AdNetwork.ShowRewardedAd(unit);
+        }
+        else
+        {
+            popupCommon.SetActive(true);
+            commonMsg.Content = "Sorry, rewarded ad is not ready.";
+            statusMsg.Content = "rewarded ad is not ready";
+        }
+    }
+
+    private void SetPopup(int code)
+    {
+        popupType = code;
+        isPopup = true;
+        GameTrace.Popup(code);
+    }
+
+    private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo)
+    {
+        Log.Info("Rewarded ad loaded");
+        rewardedRetryAttempt = 0;
+        SetPopup(1);
+    }
+
+    private void OnRewardedAdFailedEvent(string adUnitId, AdErrorInfo errorInfo)
+    {
+        Log.Info("Rewarded ad failed to load with error code: " + errorInfo.Code);
+        SetPopup(2);
+        rewardedRetryAttempt++;
+        Invoke(nameof(LoadRewardedAd), RetryDelay(rewardedRetryAttempt));
+    }
+
+    /// <summary>Seconds before the next load after this many failures in a row: 2, 4, 8, 16, 32, then 64.</summary>
+    internal static float RetryDelay(int failuresInARow) => MathF.Pow(2, Math.Min(MaxRetryExponent, failuresInARow));
+
+    private void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
+    {
+        SetPopup(3);
+        LoadRewardedAd();
+    }
+
+    private void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo) => SetPopup(6);
+
+    private void OnRewardedAdClickedEvent(string adUnitId, AdInfo adInfo)
+    {
+        SetPopup(7);
+        statusMsg.Content = "Rewarded ad clicked";
+    }
+
+    private void OnRewardedAdDismissedEvent(string adUnitId, AdInfo adInfo)
+    {
+        SetPopup(isGetReward ? 5 : 4);
+        LoadRewardedAd();
+    }
+
+    private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
+    {
+        isGetReward = true;
+        SetPopup(5);
+    }
+
     /// <summary>Acts on a waiting ad event at the head of the frame.</summary>
-    private void PopupBlock() { }
-    private void InitializeRewardedAds() { }
-    private void LoadRewardedAd() { }
-    private void ShowRewardedAd() { }
-    public void OnClickPlay() { }
-    public void OnClickNoThanks() { }
-    public void OnClickGainOK() { }
-    public void OnClickCommonOK() { }
+    internal void PopupBlock()
+    {
+        if (!isPopup) return;
+        switch (popupType)
+        {
+            case 0: OnAdsReady(); break;
+            case 1: OnAdLoaded(); break;
+            case 2: OnAdLoadFailed(); break;
+            case 3: OnAdDisplayFailed(); break;
+            case 4: OnAdClosedEarly(); break;
+            case 5: OnAdRewarded(); break;
+            // 6 and 7 (displayed, clicked) wait for the next code.
+        }
+    }
+
+    private void OnAdsReady()
+    {
+        popupPlay.SetActive(false);
+        popupCommon.SetActive(false);
+        rewardedRetryAttempt = 0;
+        commonMsg.Content = "";
+        atkMsg.Content = "";
+        statusMsg.Content = "Loading...ATK R:" + Global.Player.rightAP + " / L:" + Global.Player.leftAP;
+        LoadRewardedAd();
+        isPopup = false;
+    }
+
+    private void OnAdLoaded()
+    {
+        statusMsg.Content = "Loaded.  ATK R:" + Global.Player.rightAP + " / L:" + Global.Player.leftAP;
+        if (Global.GameStatus.isFirstAd)
+        {
+            // The opening offer, once per process.
+            Global.GameStatus.isFirstAd = false;
+            Global.GameStatus.isShowAd = true;
+            popupPlay.SetActive(true);
+        }
+        isPopup = false;
+    }
+
+    private void OnAdLoadFailed()
+    {
+        // The code stays set: until the retry's result replaces it, this repeats every frame and keeps every popup down.
+        statusMsg.Content = "Load failed";
+        Global.GameStatus.isFirstAd = false;
+        Global.GameStatus.isShowAd = false;
+        popupPlay.SetActive(false);
+        popupCommon.SetActive(false);
+        commonMsg.Content = "Ad video Load failed.";
+    }
+
+    private void OnAdDisplayFailed()
+    {
+        statusMsg.Content = "Display failed.";
+        Global.GameStatus.isFirstAd = false;
+        Global.GameStatus.isShowAd = false;
+        popupPlay.SetActive(false);
+        popupCommon.SetActive(false);
+        commonMsg.Content = "Ad video Display failed.";
+        isPopup = false;
+    }
+
+    private void OnAdClosedEarly()
+    {
+        popupCommon.SetActive(true);
+        Global.GameStatus.isFirstAd = false;
+        Global.GameStatus.isShowAd = false;
+        popupPlay.SetActive(false);
+        if (!isGetReward)
+        {
+            statusMsg.Content = "Rewarded ad dismissed";
+            commonMsg.Content = "Rewarded ad dismissed.";
+        }
+        isPopup = false;
+    }
+
+    private void OnAdRewarded()
+    {
+        if (!isRewardGranted)
+        {
+            // Right first, then left, from the shared generator.
+            gainRight = Rand.Range(1, 5);
+            gainLeft = Rand.Range(1, 4);
+            Global.Player.rightAP += gainRight;
+            Global.Player.leftAP += gainLeft;
+            isRewardGranted = true;
+            GameTrace.Reward(Global.Player.rightAP, Global.Player.leftAP, gainRight, gainLeft);
+        }
+        // The closing after the reward reports the same result again.
+        popupCommon.SetActive(true);
+        commonMsg.Content = "Rewarded ad received reward.\nATK R:" + Global.Player.rightAP + "(+" + gainRight + ") / ATK L:"
+            + Global.Player.leftAP + "(+" + gainLeft + ")";
+        statusMsg.Content = "Received reward // ATK R:" + Global.Player.rightAP + " / L:" + Global.Player.leftAP;
+        isPopup = false;
+    }
+
+    /// <summary>The offer's play button: the video, or the result popup when no ad is ready.</summary>
+    public void OnClickPlay()
+    {
+        popupPlay.SetActive(false);
+        ShowRewardedAd();
+    }
+
+    /// <summary>The offer's no-thanks button: closes the offer and frees the taps of the match.</summary>
+    public void OnClickNoThanks()
+    {
+        Global.GameStatus.isShowAd = false;
+        popupPlay.SetActive(false);
+        if (Global.GameStatus.isFirstAd)
+        {
+            uic.OnClickStart();
+            Global.GameStatus.isFirstAd = false;
+        }
+    }
+
+    /// <summary>Closes both popups and frees the taps of the match.</summary>
+    public void OnClickGainOK()
+    {
+        Global.GameStatus.isFirstAd = false;
+        Global.GameStatus.isShowAd = false;
+        popupPlay.SetActive(false);
+        popupCommon.SetActive(false);
+    }
+
+    /// <summary>The result popup's OK button.</summary>
+    public void OnClickCommonOK()
+    {
+        popupCommon.SetActive(false);
+        Global.GameStatus.isShowAd = false;
+        if (Global.GameStatus.isFirstAd) uic.OnClickStart();
+        Global.GameStatus.isFirstAd = false;
+    }
 }

@@ -5,8 +5,272 @@ namespace Korvel;
 
 public partial class GameControl
 {
+    /// <summary>Depth at which the finger's screen point is unprojected to aim the touch ray.</summary>
+    private const float RayDepth = 10f;
+
+    /// <summary>How far the head's point may be dragged on the wall from the reach marker.</summary>
+    private const float Reach = 0.4f;
+
+    /// <summary>Rest depth (local z) of the head target.</summary>
+    private const float HeadRestZ = 0.44f;
+
+    /// <summary>Easing rate of the head, the hands and the head's wall point back to rest.</summary>
+    private const float RestRate = 10f;
+
+    /// <summary>Where the head target's sideways offset makes a push a hook.</summary>
+    private const float HookSide = 0.4f;
+
+    /// <summary>An anchored x at or below this means the handle icon is parked off screen.</summary>
+    private const float ParkedX = -1000f;
+
+    private static readonly Vector3 LeftHandRest = new(-0.1f, 1.23f, 0.45f);
+    private static readonly Vector3 RightHandRest = new(0.1f, 1.24f, 0.29f);
+
+    // Hand poses in the head frame (headDummy's local space).
+    private static readonly Vector3 LeftGuard = new(-1.2f, -1.35f, 2.7f);
+    private static readonly Vector3 RightGuard = new(1f, -1.5f, 1.9f);
+    private static readonly Vector3 RightOffHand = new(1.5f, -1f, 1.2f);
+    private static readonly Vector3 LeftOffHand = new(-1.2f, -0.9f, 1.5f);
+
+    private readonly List<RaycastHit> wallHits = new();
+
     /// <summary>The fight step's touch handling: the finger on the wall steers the head and throws the blows.</summary>
     private void TouchControl()
     {
+        var camera = Camera.Main;
+        headCircleRect.Position = Flat(camera.WorldToScreenPoint(wallHead.Transform.Position));
+
+        if (Touch.PressBegan)
+        {
+            sPos = new Vector3(Touch.Position, 0);
+            if (OnHeadCircle()) { Global.Player.moveTarget = 2; handleImage.Sprite = handle2; }
+            else { handleImage.Sprite = handle1; Global.Player.moveTarget = 999; }
+            return;
+        }
+
+        if (!Touch.PressHeld)
+        {
+            Release();
+            return;
+        }
+
+        sPos = new Vector3(Touch.Position, RayDepth);
+        tpDummy.Transform.Position = camera.ScreenToWorldPoint(sPos);
+        camDummy.Transform.LookAt(tpDummy.Transform.Position);
+        Physics.RaycastAll(camDummy.Transform.Position, camDummy.Transform.Forward, float.PositiveInfinity, wallHits);
+        for (int i = 0; i < wallHits.Count; i++)
+            if (wallHits[i].Collider.GameObject.Name == "Wall") OnWallHit(wallHits[i].Point);
+
+        handleIcon.Position = Flat(camera.WorldToScreenPoint(wallBodyDummy.Transform.Position));
+
+        // A drag that began off the head becomes a head drag once the finger slides onto the circle.
+        if (Global.Player.moveTarget == 999)
+        {
+            sPos = new Vector3(Touch.Position, 0);
+            if (OnHeadCircle()) { Global.Player.moveTarget = 2; handleImage.Sprite = handle2; }
+        }
     }
+
+    private bool OnHeadCircle() => Vector3.Distance(sPos, headCircleRect.Position) < Global.GameStatus.circleSize;
+
+    /// <summary>No finger: park the handle and let the head and the hands drift back to rest.</summary>
+    private void Release()
+    {
+        Global.Player.moveTarget = 999;
+        if (handleIcon.AnchoredPosition.X > ParkedX) handleIcon.AnchoredPosition = new Vector2(-9999, -9999);
+        float dt = Time.DeltaTime;
+        // A recoiling hand stays where the recoil put it.
+        if (Global.Player.delayTime <= 0)
+        {
+            var l = lHandTarget.Transform;
+            var r = rHandTarget.Transform;
+            l.LocalPosition = MathUtil.Ease(l.LocalPosition, LeftHandRest, dt, RestRate);
+            r.LocalPosition = MathUtil.Ease(r.LocalPosition, RightHandRest, dt, RestRate);
+        }
+        EaseHeadToRest();
+    }
+
+    private void EaseHeadToRest()
+    {
+        float dt = Time.DeltaTime;
+        var h = headTarget.Transform;
+        var w = wallHead.Transform;
+        h.LocalPosition = MathUtil.Ease(h.LocalPosition, new Vector3(0, headTargetY, HeadRestZ), dt, RestRate);
+        w.LocalPosition = MathUtil.Ease(w.LocalPosition, new Vector3(0, 0, wallPos), dt, RestRate);
+    }
+
+    /// <summary>What one hit of the touch ray on the wall does: turns the boxer, and moves the head when the drag holds it.</summary>
+    private void OnWallHit(Vector3 point)
+    {
+        wallBodyDummy.Transform.Position = point;
+        if (!Global.Player.isKnockBack) TurnSlowlyToOpponent();
+
+        if (Global.Player.moveTarget != 2)
+        {
+            // A drag that did not start on the head only keeps guard.
+            handStatus = 0;
+            Guard();
+            if (Global.Player.delayTime <= 0) GuardHands();
+            EaseHeadToRest();
+            return;
+        }
+
+        var w = wallHead.Transform;
+        w.Position = point;
+        var onWall = w.LocalPosition;
+        onWall.Y = 0;
+        w.LocalPosition = onWall;
+
+        var marker = lengthCheckDummy.Transform;
+        if (Vector3.Distance(marker.Position, w.Position) > Reach)
+        {
+            marker.LookAt(w.Position);
+            w.Position = marker.TransformPoint(new Vector3(0, 0, Reach));
+        }
+
+        wallCenterDummy.Transform.LocalPosition = new Vector3(0, headTargetY, HeadRestZ);
+        var off = w.LocalPosition;
+        var ht = headTarget.Transform;
+        ht.Position = wallCenterDummy.Transform.Position + new Vector3(2 * off.X, 0, 2 * (off.Z - wallPos));
+
+        // A deep push lowers the head into the blow.
+        float m = PushDepth() * 100;
+        if (m > 30) ht.Position -= new Vector3(0, m / 120 - 0.25f, 0);
+
+        var hd = headDummy.Transform;
+        hd.Position = neck.Transform.Position;
+        hd.LookAt(ht.Position);
+
+        if (ht.LocalPosition.Z < HeadRestZ) PullBack();
+        else if (Global.Player.delayTime <= 0) Push();
+    }
+
+    /// <summary>The head pulled back behind its rest: keep guard and step to hold the fighting distance.</summary>
+    private void PullBack()
+    {
+        handStatus = 0;
+        float r = BodyDistance();
+        float dist = Global.Enemy.dist;
+        if (r > dist + 0.05f) { Walk(); FaceOpponent(); StepForward(StepSpeed); }
+        else if (r < dist) { Walk(); FaceOpponent(); StepForward(-StepSpeed); }
+        else Guard();
+        GuardHands();
+    }
+
+    /// <summary>The head pushed forward: the hand on the side of the push throws, or steps when out of distance.</summary>
+    private void Push()
+    {
+        float x = headTarget.Transform.LocalPosition.X;
+        // An engaged hand stays engaged until something resets the hand status.
+        bool left = x < 0 ? handStatus != 2 : handStatus == 1;
+        wallCenterDummy.Transform.LocalPosition = new Vector3(0, headTargetY, 0.3f);
+        if (left) PushLeft(x);
+        else PushRight(x);
+    }
+
+    private void PushLeft(float x)
+    {
+        handStatus = 1;
+        rHandTarget.Transform.Position = headDummy.Transform.TransformPoint(RightOffHand);
+        float r = BodyDistance();
+        float dist = Global.Enemy.dist;
+        string motion = Global.Player.motion;
+        if (motion == "jab")
+        {
+            SetAnimationFrame((int)(PushDepth() * 80));
+            PlaceHand(lHandTarget, 1.9f, -0.15f);
+            SetAttackStatus(PushDepth() * 80);
+        }
+        else if (motion == "hookLeft")
+        {
+            SetAnimationFrame((int)(PushDepth() * 30));
+            PlaceHand(lHandTarget, 1.5f, -0.15f);
+            SetAttackStatus(PushDepth() * 30);
+        }
+        else if (r > dist + 0.1f || r < dist)
+        {
+            // Out of distance: the push steps instead of throwing, but still drives the attack status.
+            Walk();
+            FaceOpponent();
+            StepForward(r > dist + 0.1f ? StepSpeed : -StepSpeed);
+            PlaceHand(lHandTarget, 1.9f, -0.15f);
+            SetAttackStatus(PushDepth() * 100);
+        }
+        else if (x < -HookSide || pAnim.GetBool("isHookLeft"))
+        {
+            HookLeft();
+            // The hook drifts the boxer a little to its left while it leans in.
+            Global.Player.body.Transform.Translate(new Vector3(-0.1f, 0, 0.5f) * Time.DeltaTime);
+            SetAnimationFrame((int)(PushDepth() * 30));
+            PlaceHand(lHandTarget, 1.5f, -0.15f);
+            SetAttackStatus(PushDepth() * 30);
+        }
+        else
+        {
+            Jab();
+            SetAnimationFrame((int)(PushDepth() * 80));
+            PlaceHand(lHandTarget, 1.9f, -0.15f);
+            SetAttackStatus(PushDepth() * 80);
+        }
+    }
+
+    private void PushRight(float x)
+    {
+        handStatus = 2;
+        lHandTarget.Transform.Position = headDummy.Transform.TransformPoint(LeftOffHand);
+        float r = BodyDistance();
+        float dist = Global.Enemy.dist;
+        // These stepping bands lie some 50 units off the fighting distance, far beyond any stage, so in practice a
+        // right-hand push always throws. They are kept as they are.
+        if (r > dist + 50.3f || r < dist - 50f)
+        {
+            Walk();
+            FaceOpponent();
+            StepForward(r > dist + 50.3f ? StepSpeed : -StepSpeed);
+            PlaceHand(rHandTarget, 1.8f, -0.2f);
+            SetAttackStatus(PushDepth() * 100);
+            return;
+        }
+        if (x > HookSide || pAnim.GetBool("isHookRight")) HookRight();
+        else Punch();
+        SetAnimationFrame((int)(PushDepth() * 100));
+        PlaceHand(rHandTarget, 1.8f, -0.2f);
+        SetAttackStatus(PushDepth() * 100);
+    }
+
+    /// <summary>The push depth: the head target's forward offset beyond its rest depth.</summary>
+    private float PushDepth() => headTarget.Transform.LocalPosition.Z - HeadRestZ;
+
+    /// <summary>Places the attacking hand after the head's wall point, with a gain and a drop below the wall centre.</summary>
+    private void PlaceHand(GameObject hand, float gain, float drop)
+    {
+        var off = wallHead.Transform.LocalPosition;
+        hand.Transform.Position = wallCenterDummy.Transform.Position + new Vector3(gain * off.X, drop, gain * (off.Z - wallPos));
+    }
+
+    /// <summary>Both gloves up in front of the face.</summary>
+    private void GuardHands()
+    {
+        var hd = headDummy.Transform;
+        lHandTarget.Transform.Position = hd.TransformPoint(LeftGuard);
+        rHandTarget.Transform.Position = hd.TransformPoint(RightGuard);
+    }
+
+    /// <summary>Turns the body's yaw a little way toward the opponent each frame, along the shorter way round.</summary>
+    private void TurnSlowlyToOpponent()
+    {
+        var body = Global.Player.body.Transform;
+        var aid = kbDummyPlayer.Transform;
+        aid.Position = body.Position;
+        aid.LookAt(Global.Enemy.body.Transform.Position);
+        var own = body.EulerAngles;
+        float a = own.Y;
+        float b = aid.EulerAngles.Y;
+        if (a - b > 180) a -= 360;
+        else if (a - b < -180) a += 360;
+        float t = MathUtil.EaseFactor(Time.DeltaTime, 0.5f);
+        body.EulerAngles = new Vector3(own.X, a + (b - a) * t, own.Z);
+    }
+
+    private static Vector3 Flat(Vector3 screenPoint) => new(screenPoint.X, screenPoint.Y, 0);
 }

@@ -91,13 +91,248 @@ public partial class GameControl : Component
     public bool isGetReward = false;
     public int rewardedRetryAttempt = 0;
 
+    // The main camera's projection, taken with `cam` at Init.
+    private Camera mainCamera;
+
     /// <summary>Prepares the references and the rig for a new bout; called once by the scene start.</summary>
     public void Init()
     {
+        SetUpAdSdk();
+
+        mainCamera = Camera.Main;
+        cam = mainCamera.GameObject;
+        pe = cam.GetComponent<PostEffect>();
+        pe.Enabled = false;
+
+        ppp = ppv.Profile;
+        dof = ppp.DepthOfField;
+        dof.FocusDistance = 5;
+
+        playerBody = Global.Player.body.Find("Player");
+        var spine = playerBody.Find("Rig/Root/Hip/Spine");
+        neck = spine.Find("Chest/Neck/Head");
+        head = spine.Find("Chest/Neck/Head/Head_end");
+        Global.Player.head = head;
+
+        ikTargets.Transform.SetParent(playerBody.Transform, keepWorld: true);
+
+        pic = playerBody.GetComponent<PlayerIKControl>();
+        pic.Init(headTarget, rHandTarget, lHandTarget);
+
+        pAnim = playerBody.GetComponent<Animator>();
+        ResetMotion();
+        pAnim.SetBool("isGuard", true);
+
+        pMas = Global.Player.body.Find(Rig.RagdollRootName).GetComponent<RagdollController>();
+        pMas.Mode = RagdollMode.Kinematic;
+
+        Global.Player.body.Transform.Position = Global.Stage.playerPos;
+
+        enemyBody = Global.Enemy.body.Find("Enemy");
+        enemyHead = Global.Enemy.body.Find("Enemy/Rig/Root/Hip/Spine/Chest/Neck");
+
+        Global.Enemy.body.Transform.Position = Global.Stage.enemyPos;
+
+        epMas = Global.Enemy.body.Find(Rig.RagdollRootName).GetComponent<RagdollController>();
+        epMas.Mode = RagdollMode.Kinematic;
+
+        confetti1.SetActive(false);
+
+        psld = pSlider.GetComponent<Slider>();
+        esld = eSlider.GetComponent<Slider>();
+        psld.MaxValue = Global.Player.hp;
+        psld.Value = Global.Player.hp;
+        esld.MaxValue = Global.Enemy.hp;
+        esld.Value = Global.Enemy.hp;
+
+        psRect = pSlider.GetComponent<RectTransform>();
+        esRect = eSlider.GetComponent<RectTransform>();
+        pSlider.SetActive(false);
+        eSlider.SetActive(false);
+
+        cloud.SetActive(true);
+        sea.SetActive(false);
+        bgBuilding.SetActive(true);
+
+        uic.ChangeTTMsg("");
+
+        wall.SetActive(false);
+        wallPos = -0.9f;
+        wallCenterDummy.Transform.LocalPosition = new Vector3(0, 0, wallPos);
+
+        lengthCheckDummy = wall.Find("LengthCheckDummy");
+        lengthCheckDummy.Transform.LocalPosition = new Vector3(0, 0, wallPos);
+
+        camPosTarget.Transform.LocalPosition = Vector3.Zero;
+
+        wait = 0;
+        handleImage.Sprite = handle2;
+        handleIcon.AnchoredPosition = new Vector2(-9999, -9999);
+
+        isShowLevel = false;
     }
 
     /// <summary>Advances the bout by one frame; called by the scene start's frame tick.</summary>
     public void Play()
     {
+        PopupBlock();
+
+        // One step handler per frame: a handler that sets a new step leaves the rest to the next frame.
+        switch (Global.GameStatus.step)
+        {
+            case -100: StepSetUp(); break;
+            case -1: StepTitleOrbit(); break;
+            case 0: StepBoutStart(); break;
+            case 100: StepApproach(); break;
+            case 110: StepFight(); break;
+        }
     }
+
+    /// <summary>The boxers face each other in guard and the orbit pivot is placed over their midpoint.</summary>
+    private void StepSetUp()
+    {
+        var pt = Global.Player.body.Transform;
+        var et = Global.Enemy.body.Transform;
+        var p = pt.Position;
+        var e = et.Position;
+        pt.LookAt(new Vector3(e.X, p.Y, e.Z));
+        et.LookAt(new Vector3(p.X, e.Y, p.Z));
+
+        Guard();
+
+        var pivot = camRotTarget.Transform;
+        pivot.Position = new Vector3((p.X + e.X) / 2, 1 + (p.Y + e.Y) / 2, (p.Z + e.Z) / 2);
+        pivot.LookAt(p + new Vector3(0, 2, 0));
+        camPosTarget.Transform.Position = pivot.TransformPoint(new Vector3(0, 0, 4.5f));
+
+        wait = 1;
+        GameTrace.Step(-1);
+        Global.GameStatus.step = -1;
+    }
+
+    /// <summary>The camera circles the boxers at 15 degrees a second until a tap (or the start button) starts the bout.</summary>
+    private void StepTitleOrbit()
+    {
+        float dt = Time.DeltaTime;
+        var pivot = camRotTarget.Transform;
+        var angles = pivot.EulerAngles;
+        angles.Y += dt * 15;
+        pivot.EulerAngles = angles;
+
+        camPosTarget.Transform.Position = pivot.TransformPoint(new Vector3(0, 0, 4.5f));
+        var ct = cam.Transform;
+        ct.Position = camPosTarget.Transform.Position;
+        ct.Rotation = MathUtil.Ease(ct.Rotation, MathUtil.LookRotation(pivot.Position - ct.Position, Vector3.UnitY), dt, 8);
+
+        // While an ad offer or its result is in front, taps belong to it.
+        if (!Global.GameStatus.isShowAd && (Touch.PressBegan || Touch.PressHeld))
+            uic.OnClickStart();
+    }
+
+    /// <summary>One frame: the camera starts from the player's feet, the wall and circles appear, the approach begins.</summary>
+    private void StepBoutStart()
+    {
+        camX = 0;
+        cam.Transform.Position = new Vector3(Global.Player.body.Transform.Position.X + camX, camY, camZ);
+
+        Global.Player.isDead = false;
+        Global.Enemy.isDead = false;
+
+        headTarget.Transform.LocalPosition = new Vector3(0, headTargetY, 0.44f);
+
+        wall.SetActive(true);
+        uic.ShowCircle();
+
+        wait = 1;
+        GameTrace.Step(100);
+        Global.GameStatus.step = 100;
+    }
+
+    /// <summary>The camera glides into the fight view; after one second the level message and the health bars come up.</summary>
+    private void StepApproach()
+    {
+        FightCam();
+
+        wait -= Time.DeltaTime;
+        if (wait < 0)
+        {
+            uic.ChangeMsg("Level " + Global.GameStatus.level);
+            wait = 2.5f;
+            isShowLevel = true;
+
+            pSlider.SetActive(true);
+            eSlider.SetActive(true);
+            PlaceRect(psRect, ScreenPointOf(head) + new Vector3(0, 150, 0));
+            PlaceRect(esRect, ScreenPointOf(enemyHead) + new Vector3(0, 260, 0));
+
+            GameTrace.Step(110);
+            Global.GameStatus.step = 110;
+            Global.Player.isCtrl = true;
+        }
+
+        PlaceRect(headCircleRect, ScreenPointOf(wallHead));
+        PlaceRect(rangeCircleRect, ScreenPointOf(lengthCheckDummy));
+    }
+
+    /// <summary>The fight: level message timeout, camera, movement, outcome, status, then (while both stand) recoil and touch.</summary>
+    private void StepFight()
+    {
+        float dt = Time.DeltaTime;
+        if (isShowLevel)
+        {
+            wait -= dt;
+            if (wait < 0)
+            {
+                uic.ChangeMsg("");
+                isShowLevel = false;
+            }
+        }
+
+        if (Global.Enemy.isDead) WinCam();
+        else if (Global.Player.isDead) LoseCam();
+        else FightCam();
+
+        Move();
+
+        if (Global.Enemy.hp < 0) DeadEnemy();
+
+        RefreshUI();
+
+        if (Global.Player.isDead || Global.Enemy.isDead) return;
+
+        if (Global.Player.delayTime > 0 || pAnim.GetBool("isDamage")) DamageReaction(dt);
+
+        TouchControl();
+    }
+
+    /// <summary>After a hit or a blocked blow: guard, and fling the blocked hand outward to its side.</summary>
+    private void DamageReaction(float dt)
+    {
+        Global.Player.delayTime -= dt;
+        if (Global.Player.delayTime <= 0) pAnim.SetBool("isDamage", false);
+
+        handStatus = 0;
+        Guard();
+
+        var hd = headDummy.Transform;
+        hd.Position = neck.Transform.Position;
+        hd.LookAt(headTarget.Transform.Position);
+
+        if (Global.Player.blockHand == "left")
+        {
+            var t = lHandTarget.Transform;
+            t.Position = MathUtil.Ease(t.Position, hd.TransformPoint(new Vector3(-7.6f, 0.8f, 0)), dt, 12);
+        }
+        else if (Global.Player.blockHand == "right")
+        {
+            var t = rHandTarget.Transform;
+            t.Position = MathUtil.Ease(t.Position, hd.TransformPoint(new Vector3(5.6f, 0.8f, -0.3f)), dt, 12);
+        }
+    }
+
+    /// <summary>The screen point of an object's world position through the main camera (pixels, origin bottom left, z the depth).</summary>
+    private Vector3 ScreenPointOf(GameObject obj) => mainCamera.WorldToScreenPoint(obj.Transform.Position);
+
+    /// <summary>Places a UI rectangle's pivot at a screen point (x, y).</summary>
+    private static void PlaceRect(RectTransform rect, Vector3 screen) => rect.Position = new Vector3(screen.X, screen.Y, 0);
 }

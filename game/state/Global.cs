@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection.Emit;
 using Korvel.Platform;
 
 namespace Korvel;
@@ -9,6 +10,32 @@ namespace Korvel;
 /// </summary>
 public class Global : Component
 {
+    /// <summary>
+    /// Gives the four records their process-start values again, for tests; the game never calls it. The runtime will not
+    /// run a type initializer twice through reflection (<c>TypeInitializer.Invoke</c> does nothing once it has run), so
+    /// each record's initializer is called through a small generated method instead.
+    /// </summary>
+    public static void ResetRecords()
+    {
+        Rerun(typeof(GameStatus));
+        Rerun(typeof(Player));
+        Rerun(typeof(Enemy));
+        Rerun(typeof(Stage));
+    }
+
+    private static void Rerun(Type record)
+    {
+        // Fields without an initializer (the body references) start empty.
+        foreach (var f in record.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static))
+            if (!f.IsLiteral && !f.IsInitOnly) f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+        var init = record.TypeInitializer!;
+        var method = new DynamicMethod("Reset" + record.Name, null, Type.EmptyTypes, typeof(Global).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Call, init);
+        il.Emit(OpCodes.Ret);
+        method.Invoke(null, null);
+    }
+
     /// <summary>Match step, level, screen size and the ad flags.</summary>
     public static class GameStatus
     {

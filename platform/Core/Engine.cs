@@ -31,5 +31,6 @@ public static class Engine
     {
         World.ResetForTests();
         Touch.Reset();
+        Ads.AdNetwork.ResetForTests();
     }
 }

@@ -6,7 +6,10 @@ public static class Rand
     private static Random generator = new(1);
 
     /// <summary>Starts the sequence again from a seed.</summary>
-    public static void Seed(int seed) => generator = new Random(seed);
+    public static void Seed(int seed) { generator = new Random(seed); CurrentSeed = seed; }
+
+    /// <summary>The seed last given (1 until one is), for engine parts that keep a generator of their own.</summary>
+    public static int CurrentSeed { get; private set; } = 1;
 
     /// <summary>A whole number from min up to, not including, max (min when the range is empty).</summary>
     public static int Range(int min, int max) => max <= min ? min : generator.Next(min, max);

@@ -76,6 +76,18 @@ public sealed class Scene
         pendingCreate.Clear();
     }
 
+    /// <summary>
+    /// Runs the on-creation steps of one copy (the entries from <paramref name="first"/> on) before its Instantiate returns,
+    /// and only those: a copy made inside another component's on-creation step must not start the rest of a scene early.
+    /// </summary>
+    private void RunCreatesFrom(int first)
+    {
+        int end = pendingCreate.Count;
+        for (int i = first; i < end; i++) RunCreate(pendingCreate[i]);
+        // Copies made by these steps clean up their own entries, so the range is still ours.
+        pendingCreate.RemoveRange(first, end - first);
+    }
+
     private static void RunCreate(Component c)
     {
         if (c.Created || c.IsDestroyed) return;
@@ -88,6 +100,7 @@ public sealed class Scene
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         bool wasBuilding = building;
+        int firstPending = pendingCreate.Count;
         building = true;
         GameObject copy;
         var copiedComponents = new List<(Component original, Component copy)>();
@@ -105,7 +118,7 @@ public sealed class Scene
             }
         }
         finally { building = wasBuilding; }
-        if (!building) FlushCreates();
+        if (!building) RunCreatesFrom(firstPending);
         return copy;
     }
 

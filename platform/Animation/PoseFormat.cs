@@ -1,0 +1,300 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Korvel.Platform;
+
+/// <summary>
+/// Reads clips from pose data text. One record per line, fields split by commas, blanks around fields ignored,
+/// '#' starts a comment line:
+/// <code>
+/// pose,NAME[,BASE]          a named pose; bone lines follow (BASE: start from that pose; "~BASE" mirrored)
+/// clip,NAME                 a clip; then fps, frames, loop and keys
+/// fps,60                    frames per second
+/// frames,60                 length in frames
+/// loop,yes                  yes or no
+/// mirror,OTHER              the clip is OTHER with left and right swapped (instead of keys)
+/// key,FRAME[,POSE][,linear] a key pose at FRAME: from POSE ("~POSE" mirrored) or else from the previous key;
+///                           "linear" blends straight to the next key instead of easing in and out
+/// BONE,x,y,z                a bone's local rotation as Euler degrees from its rest (inside a pose or key)
+/// offset,x,y,z              the hip's offset from its rest place (inside a pose or key)
+/// </code>
+/// Bones not given in a key keep their value from the key before; left and right bones end in ".L" and ".R".
+/// </summary>
+public static class PoseFormat
+{
+    internal sealed class RawPose
+    {
+        public readonly List<(string bone, Vector3 euler)> Bones = new();
+        public Vector3? Offset;
+        public string? Base; public bool BaseMirrored; public string File = ""; public int Line;
+        public bool Resolving, Resolved;
+    }
+
+    internal sealed class RawKey
+    {
+        public float Frame; public bool Linear; public string? Pose; public bool PoseMirrored; public int Line;
+        public readonly RawPose Own = new();
+    }
+
+    internal sealed class RawClip
+    {
+        public string Name = ""; public string File = ""; public int Line;
+        public float? Fps, Frames; public bool? Loop; public string? Mirror; public int MirrorLine;
+        public readonly List<RawKey> Keys = new();
+    }
+
+    /// <summary>The parsed content of a set of files before names are resolved.</summary>
+    public sealed class Batch
+    {
+        internal readonly Dictionary<string, RawPose> Poses = new();
+        internal readonly List<RawClip> Clips = new();
+    }
+
+    /// <summary>Parses one file's lines into a batch; <paramref name="file"/> names it in errors.</summary>
+    public static void Parse(Batch batch, string file, IReadOnlyList<string> lines)
+    {
+        RawPose? pose = null;
+        RawClip? clip = null;
+        RawKey? key = null;
+        for (int n = 0; n < lines.Count; n++)
+        {
+            int line = n + 1;
+            var text = lines[n].Trim();
+            if (text.Length == 0 || text[0] == '#') continue;
+            var f = text.Split(',');
+            for (int i = 0; i < f.Length; i++) f[i] = f[i].Trim();
+            var word = f[0];
+            PoseDataException Fail(string problem) => new(file, line, problem);
+            switch (word)
+            {
+                case "pose":
+                    Need(f, 2, 3, file, line);
+                    if (batch.Poses.ContainsKey(f[1])) throw Fail($"pose '{f[1]}' is defined twice");
+                    pose = new RawPose { File = file, Line = line };
+                    if (f.Length == 3) (pose.Base, pose.BaseMirrored) = Reference(f[2]);
+                    batch.Poses[f[1]] = pose;
+                    clip = null; key = null;
+                    break;
+                case "clip":
+                    Need(f, 2, 2, file, line);
+                    if (f[1].Length == 0) throw Fail("a clip needs a name");
+                    clip = new RawClip { Name = f[1], File = file, Line = line };
+                    batch.Clips.Add(clip);
+                    pose = null; key = null;
+                    break;
+                case "fps":
+                case "frames":
+                    if (clip == null) throw Fail($"'{word}' outside a clip");
+                    Need(f, 2, 2, file, line);
+                    float v = Number(f[1], file, line);
+                    if (v <= 0) throw Fail($"'{word}' must be above 0");
+                    if (word == "fps") clip.Fps = v; else clip.Frames = v;
+                    break;
+                case "loop":
+                    if (clip == null) throw Fail("'loop' outside a clip");
+                    Need(f, 2, 2, file, line);
+                    clip.Loop = f[1] switch { "yes" => true, "no" => false, _ => throw Fail($"loop must be yes or no, not '{f[1]}'") };
+                    break;
+                case "mirror":
+                    if (clip == null) throw Fail("'mirror' outside a clip");
+                    Need(f, 2, 2, file, line);
+                    clip.Mirror = f[1]; clip.MirrorLine = line;
+                    break;
+                case "key":
+                    if (clip == null) throw Fail("'key' outside a clip");
+                    if (f.Length < 2 || f.Length > 4) throw Fail("key needs a frame, and may name a pose and 'linear'");
+                    key = new RawKey { Frame = Number(f[1], file, line), Line = line };
+                    for (int i = 2; i < f.Length; i++)
+                    {
+                        if (f[i] == "linear") key.Linear = true;
+                        else if (f[i].Length > 0 && key.Pose == null) (key.Pose, key.PoseMirrored) = Reference(f[i]);
+                        else throw Fail($"unexpected '{f[i]}' in key");
+                    }
+                    if (clip.Keys.Count > 0 && key.Frame <= clip.Keys[^1].Frame) throw Fail($"key frame {f[1]} is not after the key before it");
+                    if (key.Frame < 0) throw Fail("key frame below 0");
+                    key.Own.File = file; key.Own.Line = line;
+                    clip.Keys.Add(key);
+                    break;
+                default:
+                    var target = key?.Own ?? pose;
+                    if (target == null) throw Fail($"'{word}' is not a pose data record here (expected pose, clip, fps, frames, loop, mirror or key)");
+                    if (f.Length != 4) throw Fail($"'{word}' needs three numbers (x, y, z)");
+                    var vec = new Vector3(Number(f[1], file, line), Number(f[2], file, line), Number(f[3], file, line));
+                    if (word == "offset") target.Offset = vec;
+                    else
+                    {
+                        foreach (var (b, _) in target.Bones) if (b == word) throw Fail($"bone '{word}' is given twice");
+                        target.Bones.Add((word, vec));
+                    }
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Resolves the batch's names and builds its clips. Unknown bones are refused when <paramref name="knownBones"/> is given.</summary>
+    public static List<AnimationClip> Build(Batch batch, ISet<string>? knownBones = null)
+    {
+        foreach (var kv in batch.Poses) ResolvePose(batch, kv.Value, knownBones);
+        var clips = new List<AnimationClip>();
+        var byName = new Dictionary<string, RawClip>();
+        foreach (var c in batch.Clips)
+        {
+            if (byName.ContainsKey(c.Name)) throw new PoseDataException(c.File, c.Line, $"clip '{c.Name}' is defined twice");
+            byName[c.Name] = c;
+        }
+        var built = new Dictionary<string, AnimationClip>();
+        foreach (var c in batch.Clips) BuildClip(c, byName, built, knownBones, 0);
+        foreach (var c in batch.Clips) clips.Add(built[c.Name]);
+        return clips;
+    }
+
+    private static AnimationClip BuildClip(RawClip c, Dictionary<string, RawClip> byName, Dictionary<string, AnimationClip> built, ISet<string>? known, int depth)
+    {
+        if (built.TryGetValue(c.Name, out var done)) return done;
+        if (depth > 8) throw new PoseDataException(c.File, c.MirrorLine, $"clip '{c.Name}' mirrors itself");
+        AnimationClip clip;
+        if (c.Mirror != null)
+        {
+            if (c.Keys.Count > 0) throw new PoseDataException(c.File, c.MirrorLine, "a mirrored clip has no keys of its own");
+            if (!byName.TryGetValue(c.Mirror, out var src)) throw new PoseDataException(c.File, c.MirrorLine, $"no clip named '{c.Mirror}'");
+            clip = Mirrored(c.Name, BuildClip(src, byName, built, known, depth + 1));
+        }
+        else
+        {
+            if (c.Fps == null) throw new PoseDataException(c.File, c.Line, $"clip '{c.Name}' has no fps");
+            if (c.Frames == null) throw new PoseDataException(c.File, c.Line, $"clip '{c.Name}' has no frames");
+            if (c.Keys.Count == 0) throw new PoseDataException(c.File, c.Line, $"clip '{c.Name}' has no keys");
+            var last = c.Keys[^1];
+            if (last.Frame > c.Frames) throw new PoseDataException(c.File, last.Line, $"key frame {last.Frame} is past the clip's {c.Frames} frames");
+            var poses = new List<(Dictionary<string, Vector3> bones, Vector3 offset)>();
+            var order = new List<string>();
+            bool hasOffset = false;
+            Dictionary<string, Vector3> carry = new();
+            Vector3 carryOffset = Vector3.Zero;
+            foreach (var k in c.Keys)
+            {
+                Dictionary<string, Vector3> bones;
+                Vector3 offset;
+                if (k.Pose != null)
+                {
+                    var (pb, po, ph) = PoseValues(k.Pose, k.PoseMirrored, c.File, k.Line);
+                    bones = pb; offset = po; hasOffset |= ph;
+                }
+                else { bones = new Dictionary<string, Vector3>(carry); offset = carryOffset; }
+                foreach (var (b, e) in k.Own.Bones)
+                {
+                    if (known != null && !known.Contains(b)) throw new PoseDataException(c.File, k.Line, $"no bone named '{b}' (in the key at frame {k.Frame})");
+                    bones[b] = e;
+                }
+                if (k.Own.Offset is Vector3 o) { offset = o; hasOffset = true; }
+                foreach (var b in bones.Keys) if (!order.Contains(b)) order.Add(b);
+                poses.Add((bones, offset));
+                carry = bones; carryOffset = offset;
+            }
+            var names = order.ToArray();
+            var rot = new Quaternion[poses.Count * names.Length];
+            var offs = new Vector3[poses.Count];
+            var frames = new float[poses.Count];
+            var linear = new bool[poses.Count];
+            for (int k = 0; k < poses.Count; k++)
+            {
+                for (int b = 0; b < names.Length; b++)
+                    rot[k * names.Length + b] = poses[k].bones.TryGetValue(names[b], out var e) ? MathUtil.Euler(e) : Quaternion.Identity;
+                offs[k] = poses[k].offset;
+                frames[k] = c.Keys[k].Frame;
+                linear[k] = c.Keys[k].Linear;
+            }
+            clip = new AnimationClip(c.Name, c.Fps.Value, c.Frames.Value, c.Loop ?? false, names, frames, rot, offs, linear, hasOffset);
+        }
+        built[c.Name] = clip;
+        return clip;
+
+        (Dictionary<string, Vector3>, Vector3, bool) PoseValues(string name, bool mirrored, string file, int line)
+        {
+            if (!currentPoses!.TryGetValue(name, out var p)) throw new PoseDataException(file, line, $"no pose named '{name}'");
+            var d = new Dictionary<string, Vector3>();
+            foreach (var (b, e) in p.Bones) d[mirrored ? MirrorName(b) : b] = mirrored ? MirrorEuler(e) : e;
+            var off = p.Offset ?? Vector3.Zero;
+            return (d, mirrored ? new Vector3(-off.X, off.Y, off.Z) : off, p.Offset != null);
+        }
+    }
+
+    [ThreadStatic] private static Dictionary<string, RawPose>? currentPoses;
+
+    private static void ResolvePose(Batch batch, RawPose p, ISet<string>? known)
+    {
+        currentPoses = batch.Poses;
+        if (p.Resolved) return;
+        if (p.Resolving) throw new PoseDataException(p.File, p.Line, "pose is based on itself");
+        foreach (var (b, _) in p.Bones)
+            if (known != null && !known.Contains(b)) throw new PoseDataException(p.File, p.Line, $"no bone named '{b}' (in this pose)");
+        if (p.Base != null)
+        {
+            if (!batch.Poses.TryGetValue(p.Base, out var basePose)) throw new PoseDataException(p.File, p.Line, $"no pose named '{p.Base}'");
+            p.Resolving = true;
+            ResolvePose(batch, basePose, known);
+            p.Resolving = false;
+            // Own bones override the base's; the base fills in the rest.
+            var merged = new List<(string, Vector3)>();
+            foreach (var (b, e) in basePose.Bones)
+            {
+                var name = p.BaseMirrored ? MirrorName(b) : b;
+                var value = p.BaseMirrored ? MirrorEuler(e) : e;
+                if (!p.Bones.Exists(x => x.bone == name)) merged.Add((name, value));
+            }
+            p.Bones.InsertRange(0, merged);
+            if (p.Offset == null && basePose.Offset is Vector3 bo) p.Offset = p.BaseMirrored ? new Vector3(-bo.X, bo.Y, bo.Z) : bo;
+        }
+        p.Resolved = true;
+    }
+
+    /// <summary>A clip with left and right swapped: the bones' sides change and the turns mirror across the body's middle.</summary>
+    public static AnimationClip Mirrored(string name, AnimationClip src)
+    {
+        int nb = src.Bones.Count, nk = src.KeyCount;
+        var names = new string[nb];
+        for (int b = 0; b < nb; b++) names[b] = MirrorName(src.Bones[b]);
+        var rot = new Quaternion[nk * nb];
+        var offs = new Vector3[nk];
+        var frames = new float[nk];
+        var linear = new bool[nk];
+        for (int k = 0; k < nk; k++)
+        {
+            for (int b = 0; b < nb; b++)
+            {
+                var q = src.KeyRotation(k, b);
+                rot[k * nb + b] = new Quaternion(q.X, -q.Y, -q.Z, q.W);
+            }
+            var o = src.Offset(k, k, 0f);
+            offs[k] = new Vector3(-o.X, o.Y, o.Z);
+            frames[k] = src.KeyTime(k) * src.FrameRate;
+            linear[k] = src.KeyIsLinear(k);
+        }
+        return new AnimationClip(name, src.FrameRate, src.Length * src.FrameRate, src.Loop, names, frames, rot, offs, linear, src.HasOffset);
+    }
+
+    /// <summary>".L" and ".R" swapped in a bone name.</summary>
+    public static string MirrorName(string bone)
+    {
+        if (bone.Contains(".L")) return bone.Replace(".L", ".R");
+        if (bone.Contains(".R")) return bone.Replace(".R", ".L");
+        return bone;
+    }
+
+    private static Vector3 MirrorEuler(Vector3 e) => new(e.X, -e.Y, -e.Z);
+
+    private static (string, bool) Reference(string field) => field.StartsWith('~') ? (field[1..], true) : (field, false);
+
+    private static void Need(string[] f, int min, int max, string file, int line)
+    {
+        if (f.Length < min || f.Length > max)
+            throw new PoseDataException(file, line, $"'{f[0]}' takes {(min == max ? (min - 1).ToString() : $"{min - 1} to {max - 1}")} value(s)");
+    }
+
+    private static float Number(string s, string file, int line)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw new PoseDataException(file, line, $"'{s}' is not a number");
+        return v;
+    }
+}

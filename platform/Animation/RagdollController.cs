@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Korvel.Platform;
+
+public enum RagdollMode { Active, Kinematic }
+public enum RagdollState { Alive, Dead }
+
+/// <summary>
+/// The ragdoll of a character, on a child of the character's root; it drives the bones of the sibling that holds the
+/// rig. Alive, the body follows its animation (in either mode). Dead, the bones become a jointed body under gravity
+/// that carries on the motion it had, lands on the floor patches of <see cref="Grounds"/> and comes to rest.
+/// </summary>
+public sealed class RagdollController : Component
+{
+    /// <summary>Floor patches for every ragdoll; a body lands on the highest patch under it that is not above where it stood.</summary>
+    public static readonly List<RagdollGround> Grounds = new();
+
+    static RagdollController() => ResetGrounds();
+
+    /// <summary>Puts back the default floor: a raised square 5.2 across at height 0 over a floor at -0.9.</summary>
+    public static void ResetGrounds()
+    {
+        Grounds.Clear();
+        Grounds.Add(new RagdollGround(-2.6f, 2.6f, -2.6f, 2.6f, 0f));
+        Grounds.Add(RagdollGround.Everywhere(-0.9f));
+    }
+
+    public RagdollMode Mode = RagdollMode.Active;
+    public RagdollState State = RagdollState.Alive;
+
+    /// <summary>The bone names of the rig it drives.</summary>
+    public HumanoidMap Humanoid = HumanoidMap.Default;
+
+    private RagdollBody? body;
+    private bool looked;
+    private Animator? animator;
+
+    /// <summary>True once a dead body has come to rest.</summary>
+    public bool IsResting => body?.Sleeping ?? false;
+
+    /// <summary>Seconds since the body went dead (0 while alive).</summary>
+    public float DeadTime => body?.Age ?? 0f;
+
+    internal void Step(float dt)
+    {
+        if (!looked) Look();
+        if (body == null) return;
+        if (State == RagdollState.Dead)
+        {
+            if (!body.Simulating)
+            {
+                body.Start(Grounds);
+                if (animator != null) animator.Suspended = true;
+            }
+            body.Simulate(dt);
+            body.WriteBones();
+        }
+        else
+        {
+            if (body.Simulating)
+            {
+                body.Stop();
+                if (animator != null) animator.Suspended = false;
+            }
+            body.Track(dt);
+        }
+    }
+
+    private void Look()
+    {
+        looked = true;
+        var root = Transform.Parent;
+        if (root == null) return;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var model = root.GetChild(i);
+            if (model == Transform || model.Find(Humanoid.Rig) == null) continue;
+            body = RagdollBody.TryBuild(model, root, Humanoid);
+            animator = model.GameObject.GetComponent<Animator>();
+            return;
+        }
+    }
+
+    protected internal override void OnCopied(Component original)
+    {
+        body = null;
+        looked = false;
+        animator = null;
+    }
+}

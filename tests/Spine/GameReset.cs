@@ -1,0 +1,28 @@
+using Korvel.Platform;
+using Korvel.Platform.Ads;
+
+namespace Korvel.Tests.Spine;
+
+/// <summary>Puts the engine and the shared records back to their process-start state.</summary>
+internal static class GameReset
+{
+    public static void All(int width = 1080, int height = 1920)
+    {
+        Trace.SetSink(null);
+        Engine.ResetForTests();
+        // No ad flow unless a test asks for one: its popup codes would change the ad flags under the test's feet.
+        AdNetwork.Configure(AdSettings.Off);
+        Screen.SetSize(width, height);
+        Records();
+        Rand.Seed(1);
+    }
+
+    public static void Records() => Global.ResetRecords();
+
+    /// <summary>Loads the scene "Main" as the host does at start-up.</summary>
+    public static Scene LoadMain()
+    {
+        MainScene.Register();
+        return World.LoadNow(MainScene.Name);
+    }
+}
