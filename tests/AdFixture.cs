@@ -34,8 +34,8 @@ internal sealed class AdFixture : IDisposable
     public AdFixture(AdSettings settings, int seed = 7)
     {
         Engine.ResetForTests();
-        typeof(Global.GameStatus).TypeInitializer!.Invoke(null, null);
-        typeof(Global.Player).TypeInitializer!.Invoke(null, null);
+        StaticRecords.Reset(typeof(Global.GameStatus));
+        StaticRecords.Reset(typeof(Global.Player));
         Rand.Seed(seed);
         AdNetwork.Configure(settings);
         Trace.SetSink(TraceLines.Add);
@@ -61,6 +61,11 @@ internal sealed class AdFixture : IDisposable
         var play = MakePopup(canvas, "PopupPlay");
         var common = MakePopup(canvas, "PopupCommon");
         var ui = new GameObject("UI").AddComponent<UIController>();
+        ui.canvas = canvas;
+        ui.mid = canvas.CreateChild("Mid");
+        ui.btnStart = canvas.CreateChild("BtnStart");
+        ui.msg = Label(canvas, "Msg");
+        ui.ttmsg = Label(canvas, "TTMsg");
 
         var gcObj = new GameObject("GameControl");
         var gc = gcObj.AddComponent<GameControl>();
@@ -71,6 +76,9 @@ internal sealed class AdFixture : IDisposable
         gc.statusMsg = Label(canvas, "StatusMsg");
         gc.uic = ui;
         gcObj.AddComponent<AdSceneStart>().gc = gc;
+        MakeButton(play, "BtnPlay", new Vector2(-200, -150), gc.OnClickPlay);
+        MakeButton(play, "BtnNoThanks", new Vector2(200, -150), gc.OnClickNoThanks);
+        MakeButton(common, "BtnOK", new Vector2(0, -150), gc.OnClickCommonOK);
     }
 
     private static GameObject MakePopup(GameObject parent, string name)
@@ -80,6 +88,13 @@ internal sealed class AdFixture : IDisposable
         p.AddComponent<Popup>();
         p.SetActive(false);
         return p;
+    }
+
+    private static void MakeButton(GameObject parent, string name, Vector2 at, Action handler)
+    {
+        var b = parent.CreateChild(name);
+        b.AddComponent<RectTransform>().Set(new Vector2(0.5f), new Vector2(0.5f), at, new Vector2(300, 120));
+        b.AddComponent<Button>().Bind(handler);
     }
 
     private static Text Label(GameObject parent, string name)

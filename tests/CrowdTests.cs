@@ -159,16 +159,24 @@ public class CrowdTests
         Assert.NotEmpty(mob1);
         Assert.All(mob2, m => Assert.NotNull(m.dummy));
 
-        // Some on the floor, some up on the stands; nobody inside the ring.
-        float Feet(Component c) => c is Mob1 ? c.Transform.Parent.Position.Y : c.Position.Y;
+        // Everyone stands on something: the step, the floor between the step and the stands, a tier, or the floor behind.
         Vector3 Where(Component c) => c is Mob1 ? c.Transform.Parent.Position : c.Position;
-        foreach (var c in mob1.Cast<Component>().Concat(mob2))
+        var everyone = mob1.Cast<Component>().Concat(mob2).ToList();
+        string OnWhat(Vector3 w)
         {
-            var w = Where(c);
-            Assert.True(MathF.Max(MathF.Abs(w.X), MathF.Abs(w.Z)) > 2.45f, $"{c.GameObject.Name} stands in the ring");
+            float r = MathF.Max(MathF.Abs(w.X), MathF.Abs(w.Z));
+            bool At(float y) => MathF.Abs(w.Y - y) < 1e-4f;
+            if (At(Templates.StepTop) && r > Templates.RingHalf && r < Templates.StepOuter) return "step";
+            if (At(Templates.ArenaFloor) && r > Templates.StepOuter && r < Templates.StandTierInner(0)) return "floor";
+            for (int t = 0; t < Templates.StandTiers; t++)
+                if (At(Templates.StandTierTop(t)) && r > Templates.StandTierInner(t) && r < Templates.StandTierInner(t + 1)) return "stand";
+            if (At(Templates.ArenaFloor) && r > Templates.StandTierInner(Templates.StandTiers)) return "behind";
+            return "nothing";
         }
-        Assert.Contains(mob1.Cast<Component>().Concat(mob2), c => MathF.Abs(Feet(c) - Crowd.FloorY) < 1e-4f);
-        Assert.Contains(mob1.Cast<Component>().Concat(mob2), c => Feet(c) > Crowd.FloorY + 0.3f && Where(c).Length() > 5f);
+        Assert.All(everyone, c => Assert.NotEqual("nothing", OnWhat(Where(c))));
+        Assert.Contains(everyone, c => OnWhat(Where(c)) == "floor");
+        Assert.Contains(everyone, c => OnWhat(Where(c)) == "stand");
+        Assert.All(mob1, m => Assert.NotEqual("step", OnWhat(Where(m))));
 
         // A boxer pushed to the edge of the stage reaches some spectator on each side but the camera's.
         foreach (var edge in new[] { new Vector3(2, 0, 0), new Vector3(-2, 0, 0), new Vector3(0, 0, 2) })

@@ -25,7 +25,7 @@ internal sealed class FightRig
     public static FightRig Build()
     {
         Engine.ResetForTests();
-        ResetRecords();
+        Global.ResetRecords();
         World.NewEmptyScene("FightRig");
         var rig = new FightRig();
         rig.Make();
@@ -167,35 +167,6 @@ internal sealed class FightRig
         Global.Stage.top = 2; Global.Stage.bottom = -2; Global.Stage.left = -2; Global.Stage.right = 2;
         Global.GameStatus.circleSize = 120;
         Time.SetDeltaForTest(Dt);
-    }
-
-    /// <summary>
-    /// Puts the shared records back to their process defaults. (Invoking a type initializer through reflection does not
-    /// run it a second time on this runtime, so the defaults are written out here.)
-    /// </summary>
-    public static void ResetRecords()
-    {
-        Global.GameStatus.isShowAd = true; Global.GameStatus.isFirstAd = true; Global.GameStatus.frame = 0;
-        Global.GameStatus.isTest = false; Global.GameStatus.level = 1; Global.GameStatus.maxLevel = 2;
-        Global.GameStatus.circleSize = 0; Global.GameStatus.step = -1; Global.GameStatus.result = 0; Global.GameStatus.isRestart = false;
-
-        Global.Player.body = null; Global.Player.head = null; Global.Player.id = 0;
-        Global.Player.isDead = false; Global.Player.isDamage = false; Global.Player.isCtrl = false;
-        Global.Player.attackStatus = 0; Global.Player.attackTime = 0; Global.Player.isAttack = false;
-        Global.Player.isKnockBack = false; Global.Player.knockBackPower = 0; Global.Player.knockBackPoint = Vector3.Zero;
-        Global.Player.cumulative = 0; Global.Player.moveTarget = 999; Global.Player.dist = 0;
-        Global.Player.leftAP = 10; Global.Player.rightAP = 14; Global.Player.delayTime = -1;
-        Global.Player.blockHand = ""; Global.Player.motion = ""; Global.Player.effectWait = 0; Global.Player.hp = 100;
-
-        Global.Enemy.body = null; Global.Enemy.actionStep = 0; Global.Enemy.isDamage = false; Global.Enemy.cumulative = 0;
-        Global.Enemy.isDead = false; Global.Enemy.isAttack = false; Global.Enemy.delayTime = -1;
-        Global.Enemy.isKnockBack = false; Global.Enemy.knockBackPower = 0; Global.Enemy.knockBackPowerBase = 0;
-        Global.Enemy.knockBackPoint = Vector3.Zero; Global.Enemy.motion = ""; Global.Enemy.effectWait = 0;
-        Global.Enemy.hp = 100; Global.Enemy.ap = 5; Global.Enemy.dist = 1.1f; Global.Enemy.isWinMotion = false;
-
-        Global.Stage.top = 1; Global.Stage.bottom = -1; Global.Stage.right = 1; Global.Stage.left = -1;
-        Global.Stage.refLight1 = true; Global.Stage.refLight2 = false; Global.Stage.lightInt = 1;
-        Global.Stage.playerPos = Vector3.Zero; Global.Stage.enemyPos = Vector3.Zero;
     }
 
     private static GameObject Chain(GameObject from, string path, float step)

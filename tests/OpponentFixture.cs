@@ -12,7 +12,7 @@ internal static class OpponentFixture
     public static void NewRing()
     {
         Engine.ResetForTests();
-        ResetRecords();
+        Global.ResetRecords();
         Trace.SetSink(null);
         World.NewEmptyScene("OpponentRing");
         Global.Stage.top = 2; Global.Stage.bottom = -2; Global.Stage.left = -2; Global.Stage.right = 2;
@@ -47,20 +47,6 @@ internal static class OpponentFixture
     }
 
     /// <summary>The object named "Particle" with three weapon templates, each tagged "Weapon" with its body, sphere and "Dummy".</summary>
-    /// <summary>
-    /// Puts back the record fields the opponents and the crowd touch. Invoking the records' type initializers again does not
-    /// re-run them on this runtime (an initialised type stays initialised), so the defaults are written out here.
-    /// </summary>
-    private static void ResetRecords()
-    {
-        Global.GameStatus.step = -1;
-        Global.Player.body = null; Global.Player.head = null;
-        Global.Enemy.body = null;
-        Global.Enemy.isDamage = false; Global.Enemy.isAttack = false; Global.Enemy.isKnockBack = false;
-        Global.Enemy.knockBackPower = 0; Global.Enemy.knockBackPoint = Vector3.Zero; Global.Enemy.motion = "";
-        Global.Enemy.effectWait = 0; Global.Enemy.hp = 100; Global.Enemy.dist = 1.1f; Global.Enemy.isWinMotion = false;
-    }
-
     public static ParticleController Spawner()
     {
         var pc = new GameObject("Particle").AddComponent<ParticleController>();

@@ -4,18 +4,18 @@ using Korvel.Platform;
 namespace Korvel;
 
 /// <summary>
-/// The spectators around the ring and what they stand on. Bumpable ones (<see cref="Mob2"/>) stand at ring-side on a
-/// step just outside the ropes, where a boxer pushed to the edge of the stage comes within reach; the others
-/// (<see cref="Mob1"/>, with a few more bumpable ones among them) stand on the arena floor and on tiered stands.
-/// The camera side of the ring (-z) stays clear near the ring so nobody stands between the fight camera and the boxers.
+/// The spectators around the ring, placed on what the stage templates build: bumpable ones (<see cref="Mob2"/>) on the
+/// ring-side step just outside the ropes, where a boxer pushed to the edge of the stage comes within reach; the others
+/// (<see cref="Mob1"/>, with a few more bumpable ones among them) on the arena floor and on the tiers of the stands.
+/// Nobody stands at ring-side or on the near floor on the camera's side (-z), between the fight camera and the boxers.
 /// </summary>
 public static class Crowd
 {
     /// <summary>Height of the arena floor around the ring.</summary>
-    public const float FloorY = -0.9f;
+    public const float FloorY = Templates.ArenaFloor;
 
     /// <summary>Height of the ring-side step the bumpable spectators stand on.</summary>
-    public const float StepY = -0.2f;
+    public const float StepY = Templates.StepTop;
 
     /// <summary>Distance of the ring-side spectators from the ring's centre line, just outside the ropes.</summary>
     public const float RingsideOffset = 2.6f;
@@ -23,61 +23,47 @@ public static class Crowd
     /// <summary>Spectator looks the spectator model knows; indices beyond are wrapped.</summary>
     public const int Variants = 8;
 
-    private const float StandFront = 5.2f, RowDepth = 0.9f, RowRise = 0.45f, SeatGap = 0.8f, StandHalfWidth = 5.2f;
-
-    private static readonly Color StepColor = Color.Hex("#3a3f4b");
-    private static readonly Color StandColor = Color.Hex("#4b5262");
-    private static readonly Color StandEdge = Color.Hex("#5d6679");
+    private const int Tiers = Templates.StandTiers;
+    private const float SeatGap = 0.75f;
 
     private enum Spot { Ringside, Floor, Stand }
 
     private readonly record struct Seat(Vector3 Position, Spot Spot, bool Bumpable);
 
-    /// <summary>Builds <paramref name="count"/> spectators (at least the ring-side ones) and their steps and stands into the scene being built or run.</summary>
+    /// <summary>Builds <paramref name="count"/> spectators into the scene being built or run, under one "Crowd" object.</summary>
     public static GameObject Build(int count)
     {
         var crowd = new GameObject("Crowd");
-        var seats = Seats(Math.Max(0, count), out int rows);
-        BuildRingsideSteps(crowd);
-        BuildStands(crowd, rows);
+        var seats = Seats(Math.Max(0, count));
         for (int i = 0; i < seats.Count; i++) Spectator(crowd, i, seats[i]);
         return crowd;
     }
 
     /// <summary>
-    /// The places of <paramref name="count"/> spectators, in the order they are filled: ring-side first, then the floor,
-    /// then the stands row by row from the front; <paramref name="rows"/> is the number of stand rows used.
+    /// The places of <paramref name="count"/> spectators in the order they are filled: ring-side first, then the floor
+    /// and the stands by turns (so every crowd has people on both), then standing rows behind the stands.
     /// </summary>
-    private static List<Seat> Seats(int count, out int rows)
+    private static List<Seat> Seats(int count)
     {
         var seats = new List<Seat>(count);
-        rows = 0;
         foreach (var p in RingsidePlaces())
         {
             if (seats.Count == count) return seats;
             seats.Add(new Seat(p, Spot.Ringside, true));
         }
-        // Then the floor and the stands by turns, so that every crowd has people on both.
         using var floor = FloorPlaces().GetEnumerator();
-        IEnumerator<Vector3> stand = null;
-        bool floorLeft = true;
+        using var stand = StandPlaces().GetEnumerator();
+        bool floorLeft = true, standLeft = true;
         int n = 0;
-        while (seats.Count < count)
+        while (seats.Count < count && (floorLeft || standLeft))
         {
             n++;
-            if (floorLeft && n % 2 == 1 && (floorLeft = floor.MoveNext()))
-            {
-                // Every third one on the floor can be bumped too, though boxers never get that far.
-                seats.Add(new Seat(floor.Current, Spot.Floor, n % 6 == 5));
-                continue;
-            }
-            if (stand == null || !stand.MoveNext())
-            {
-                stand = RowPlaces(rows++).GetEnumerator();
-                stand.MoveNext();
-            }
-            seats.Add(new Seat(stand.Current, Spot.Stand, n % 10 == 4));
+            // Every third one on the floor and every fifth on the stands can be bumped too, though boxers never get there.
+            if (n % 2 == 1 && floorLeft && (floorLeft = floor.MoveNext())) seats.Add(new Seat(floor.Current, Spot.Floor, n % 6 == 5));
+            else if (standLeft && (standLeft = stand.MoveNext())) seats.Add(new Seat(stand.Current, Spot.Stand, n % 10 == 4));
         }
+        using var back = BackPlaces().GetEnumerator();
+        while (seats.Count < count && back.MoveNext()) seats.Add(new Seat(back.Current, Spot.Floor, false));
         return seats;
     }
 
@@ -95,68 +81,57 @@ public static class Crowd
 
     private static IEnumerable<Vector3> FloorPlaces()
     {
-        // A loose ring on the floor, on the three sides away from the camera, and two knots in the far corners behind it.
-        for (int i = 0; i < 5; i++)
+        // Between the step and the stands, on the three sides away from the camera, and two knots in the far corners behind it.
+        for (int i = 0; i < 6; i++)
         {
-            float a = -2.4f + 1.2f * i;
-            yield return new Vector3(3.6f + 0.15f * (i % 2), FloorY, a);
-            yield return new Vector3(-3.6f - 0.15f * (i % 2), FloorY, a + 0.3f);
-            yield return new Vector3(a + 0.3f, FloorY, 3.6f + 0.15f * (i % 2));
+            float a = -2.6f + 1.05f * i;
+            float d = (Templates.StepOuter + Templates.StandTierInner(0)) / 2 - 0.15f + 0.3f * (i % 2);
+            yield return new Vector3(d, FloorY, a);
+            yield return new Vector3(-d, FloorY, a + 0.3f);
+            yield return new Vector3(a + 0.3f, FloorY, d);
         }
-        yield return new Vector3(4.2f, FloorY, -4.3f);
-        yield return new Vector3(-4.4f, FloorY, -4.1f);
-        yield return new Vector3(4.8f, FloorY, -3.7f);
-        yield return new Vector3(-4.9f, FloorY, -3.6f);
+        yield return new Vector3(3.7f, FloorY, -3.8f);
+        yield return new Vector3(-3.8f, FloorY, -3.7f);
+        yield return new Vector3(3.9f, FloorY, -3.3f);
+        yield return new Vector3(-3.4f, FloorY, -3.9f);
     }
 
-    private static IEnumerable<Vector3> RowPlaces(int row)
+    private static IEnumerable<Vector3> StandPlaces()
     {
-        float d = StandFront + RowDepth * (row + 0.5f);
-        float y = FloorY + RowRise * (row + 1);
-        float stagger = row % 2 == 0 ? 0f : SeatGap / 2;
-        int perSide = (int)((2 * StandHalfWidth - SeatGap) / SeatGap);
-        for (int s = 0; s < perSide; s++)
+        // Front tier first; on each tier the far side, then the two flanks, then the side behind the camera.
+        for (int t = 0; t < Tiers; t++)
         {
-            float a = -StandHalfWidth + SeatGap / 2 + stagger + s * SeatGap;
-            if (a > StandHalfWidth - SeatGap / 4) continue;
-            yield return new Vector3(a, y, d);
-            yield return new Vector3(d, y, -a);
-            yield return new Vector3(-d, y, a);
-        }
-    }
-
-    private static void BuildRingsideSteps(GameObject crowd)
-    {
-        float depth = 0.7f, inner = 2.45f, height = StepY - FloorY, mid = (StepY + FloorY) / 2;
-        float c = inner + depth / 2;
-        Block(crowd, "RingsideStepE", new Vector3(c, mid, 0), new Vector3(depth, height, 5f), StepColor);
-        Block(crowd, "RingsideStepW", new Vector3(-c, mid, 0), new Vector3(depth, height, 5f), StepColor);
-        Block(crowd, "RingsideStepN", new Vector3(0, mid, c), new Vector3(2 * (inner + depth), height, depth), StepColor);
-    }
-
-    private static void BuildStands(GameObject crowd, int rows)
-    {
-        for (int r = 0; r < rows; r++)
-        {
-            float d = StandFront + RowDepth * (r + 0.5f);
-            float top = FloorY + RowRise * (r + 1);
-            float h = top - FloorY;
-            var colour = r % 2 == 0 ? StandColor : StandEdge;
-            float w = 2 * (d + RowDepth / 2);
-            Block(crowd, "StandN" + r, new Vector3(0, FloorY + h / 2, d), new Vector3(w, h, RowDepth), colour);
-            Block(crowd, "StandE" + r, new Vector3(d, FloorY + h / 2, 0), new Vector3(RowDepth, h, w), colour);
-            Block(crowd, "StandW" + r, new Vector3(-d, FloorY + h / 2, 0), new Vector3(RowDepth, h, w), colour);
+            float inner = Templates.StandTierInner(t), depth = Templates.StandTierInner(t + 1) - inner;
+            float d = inner + depth / 2;
+            float y = Templates.StandTierTop(t);
+            float half = inner;
+            float stagger = t % 2 == 0 ? 0f : SeatGap / 2;
+            foreach (var side in new[] { 0, 1, 2, 3 })
+                for (float a = -half + SeatGap / 2 + stagger; a < half - SeatGap / 4; a += SeatGap)
+                    yield return side switch
+                    {
+                        0 => new Vector3(a, y, d),
+                        1 => new Vector3(d, y, -a),
+                        2 => new Vector3(-d, y, a),
+                        _ => new Vector3(-a, y, -d),
+                    };
         }
     }
 
-    private static void Block(GameObject parent, string name, Vector3 centre, Vector3 size, Color colour)
+    private static IEnumerable<Vector3> BackPlaces()
     {
-        var block = parent.CreateChild(name);
-        block.Transform.LocalPosition = centre;
-        var mr = block.AddComponent<MeshRenderer>();
-        mr.Shape = Shape.Box;
-        mr.Size = size;
-        mr.Color = colour;
+        // Big crowds stand in rows on the floor behind the stands, as far out as they need.
+        for (int row = 0; ; row++)
+        {
+            float d = Templates.StandTierInner(Tiers) + 0.5f + 0.8f * row;
+            for (float a = -d + 0.4f; a < d - 0.2f; a += SeatGap)
+            {
+                yield return new Vector3(a, FloorY, d);
+                yield return new Vector3(d, FloorY, -a);
+                yield return new Vector3(-d, FloorY, a);
+                yield return new Vector3(-a, FloorY, -d);
+            }
+        }
     }
 
     private static void Spectator(GameObject crowd, int index, Seat seat)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvel.Platform;
 
 namespace Korvel;
@@ -6,5 +7,199 @@ namespace Korvel;
 public static class Effects
 {
     /// <summary>Builds the templates and hands them to the spawner on the object named "Particle".</summary>
-    public static void Build(ParticleController spawner) { }
+    public static void Build(ParticleController spawner)
+    {
+        spawner.hitEffect1 = Sparks1();
+        spawner.hitEffect2 = Sparks2();
+        spawner.hitSmoke1 = Smoke();
+        spawner.blood = Blood();
+        spawner.confetti = Confetti();
+        spawner.weapons = new[] { Bottle(), Can(), Tomato() };
+    }
+
+    private static readonly Color Spark = new(1f, 0.95f, 0.7f);
+    private static readonly Color Ember = new(1f, 0.45f, 0.1f, 0f);
+
+    /// <summary>A quick spray of small sparks.</summary>
+    public static GameObject Sparks1()
+    {
+        var root = Effect("HitEffect1", 0.6f);
+        var ps = root.AddComponent<ParticleSystem>();
+        SparkSpray(ps, 24, 1.5f, 3.5f);
+        return root;
+    }
+
+    /// <summary>The clean hit: a white flash and a wide spray of sparks.</summary>
+    public static GameObject Sparks2()
+    {
+        var root = Effect("HitEffect2", 0.8f);
+        SparkSpray(root.AddComponent<ParticleSystem>(), 40, 2f, 5f);
+        var flash = root.CreateChild("Flash").AddComponent<ParticleSystem>();
+        flash.MaxParticles = 3;
+        flash.Bursts = new[] { new ParticleBurst(0f, 3) };
+        flash.Duration = 0.1f;
+        flash.SpeedMin = 0f; flash.SpeedMax = 0.1f;
+        flash.LifeMin = 0.08f; flash.LifeMax = 0.14f;
+        flash.SizeMin = 0.14f; flash.SizeMax = 0.24f;
+        flash.EndSize = 2f;
+        flash.StartColor = new Color(1f, 1f, 0.9f, 0.9f);
+        flash.EndColor = new Color(1f, 0.8f, 0.4f, 0f);
+        flash.Glow = true;
+        return root;
+    }
+
+    private static void SparkSpray(ParticleSystem ps, int count, float speedMin, float speedMax)
+    {
+        ps.MaxParticles = count;
+        ps.Bursts = new[] { new ParticleBurst(0f, count) };
+        ps.Duration = 0.1f;
+        ps.Spread = 180f;
+        ps.SpeedMin = speedMin; ps.SpeedMax = speedMax;
+        ps.LifeMin = 0.15f; ps.LifeMax = 0.4f;
+        ps.SizeMin = 0.02f; ps.SizeMax = 0.045f;
+        ps.EndSize = 0.3f;
+        ps.Drag = 4f;
+        ps.GravityScale = 0.4f;
+        ps.StartColor = Spark;
+        ps.EndColor = Ember;
+        ps.Glow = true;
+    }
+
+    /// <summary>A puff of smoke that swells, drifts up and fades.</summary>
+    public static GameObject Smoke()
+    {
+        var root = Effect("HitSmoke1", 1.3f);
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.MaxParticles = 12;
+        ps.Bursts = new[] { new ParticleBurst(0f, 12) };
+        ps.Duration = 0.1f;
+        ps.EmitRadius = 0.04f;
+        ps.Spread = 180f;
+        ps.SpeedMin = 0.2f; ps.SpeedMax = 0.7f;
+        ps.LifeMin = 0.5f; ps.LifeMax = 1f;
+        ps.SizeMin = 0.07f; ps.SizeMax = 0.13f;
+        ps.EndSize = 3.2f;
+        ps.Drag = 3f;
+        ps.GravityScale = -0.03f;
+        ps.StartColor = new Color(0.92f, 0.92f, 0.9f, 0.75f);
+        ps.EndColor = new Color(0.7f, 0.7f, 0.7f, 0f);
+        return root;
+    }
+
+    /// <summary>Drops of blood that spurt forward from the mouth, fall and lie on the canvas.</summary>
+    public static GameObject Blood()
+    {
+        var root = Effect("Blood", 1.6f);
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.MaxParticles = 30;
+        ps.Bursts = new[] { new ParticleBurst(0f, 14) };
+        ps.RateOverTime = 40f;
+        ps.Duration = 0.3f;
+        ps.Direction = new Vector3(0f, -0.2f, 1f);
+        ps.Spread = 35f;
+        ps.SpeedMin = 0.6f; ps.SpeedMax = 1.8f;
+        ps.LifeMin = 0.7f; ps.LifeMax = 1.2f;
+        ps.SizeMin = 0.012f; ps.SizeMax = 0.03f;
+        ps.EndSize = 0.8f;
+        ps.GravityScale = 1f;
+        ps.Drag = 0.3f;
+        ps.FloorHeight = 0.005f;
+        ps.StartColor = new Color(0.75f, 0.02f, 0.03f);
+        ps.EndColor = new Color(0.45f, 0f, 0.01f, 0.9f);
+        ps.FadeOut = 0.2f;
+        return root;
+    }
+
+    /// <summary>Paper pieces shot up that flutter down spinning and settle on the canvas.</summary>
+    public static GameObject Confetti()
+    {
+        var root = Effect("Confetti", 7f);
+        var ps = root.AddComponent<ParticleSystem>();
+        ps.MaxParticles = 220;
+        ps.Bursts = new[] { new ParticleBurst(0f, 120) };
+        ps.RateOverTime = 100f;
+        ps.Duration = 1f;
+        ps.EmitRadius = 0.2f;
+        ps.Spread = 35f;
+        ps.SpeedMin = 4f; ps.SpeedMax = 8f;
+        ps.LifeMin = 4f; ps.LifeMax = 6f;
+        ps.SizeMin = 0.025f; ps.SizeMax = 0.04f;
+        ps.Drag = 3f;
+        ps.GravityScale = 0.3f;
+        ps.Flutter = 0.7f;
+        ps.FlutterFrequency = 1.2f;
+        ps.SpinMin = 4f; ps.SpinMax = 11f;
+        ps.FloorHeight = 0.003f;
+        ps.FadeOut = 0.15f;
+        ps.Flat = true;
+        ps.Palette = new[]
+        {
+            Color.Hex("#e63946"), Color.Hex("#f4d35e"), Color.Hex("#2a9d8f"),
+            Color.Hex("#3a86ff"), Color.Hex("#ff6fb5"), Color.Hex("#ffffff"),
+        };
+        return root;
+    }
+
+    /// <summary>A green glass bottle.</summary>
+    public static GameObject Bottle()
+    {
+        var root = Weapon("Bottle", 0.07f);
+        var green = Color.Hex("#2f7d32");
+        Part(root, "Body", Shape.Cylinder, green, new Vector3(0.07f, 0.16f, 0.07f), new Vector3(0, -0.03f, 0));
+        Part(root, "Neck", Shape.Cylinder, green, new Vector3(0.03f, 0.08f, 0.03f), new Vector3(0, 0.09f, 0));
+        Part(root, "Cap", Shape.Cylinder, Color.Hex("#d9b44a"), new Vector3(0.034f, 0.015f, 0.034f), new Vector3(0, 0.135f, 0));
+        return root;
+    }
+
+    /// <summary>A red drink can.</summary>
+    public static GameObject Can()
+    {
+        var root = Weapon("Can", 0.06f);
+        Part(root, "Body", Shape.Cylinder, Color.Hex("#c1121f"), new Vector3(0.066f, 0.12f, 0.066f), Vector3.Zero);
+        Part(root, "Top", Shape.Cylinder, Color.Hex("#c9ccd1"), new Vector3(0.06f, 0.008f, 0.06f), new Vector3(0, 0.063f, 0));
+        return root;
+    }
+
+    /// <summary>A ripe tomato with its green top.</summary>
+    public static GameObject Tomato()
+    {
+        var root = Weapon("Tomato", 0.045f);
+        Part(root, "Body", Shape.Sphere, Color.Hex("#e63b2e"), new Vector3(0.09f, 0.08f, 0.09f), Vector3.Zero);
+        Part(root, "Stem", Shape.Cone, Color.Hex("#3c8d2f"), new Vector3(0.04f, 0.02f, 0.04f), new Vector3(0, 0.045f, 0));
+        return root;
+    }
+
+    private static GameObject Effect(string name, float lifeTime)
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.AddComponent<ParticleDestroyer>().lifeTime = lifeTime;
+        return root;
+    }
+
+    // A throwable object: held in the hand it is kinematic without gravity; the thrower and its flight change that.
+    private static GameObject Weapon(string name, float radius)
+    {
+        var root = GameObject.CreateTemplate(name);
+        root.Tag = "Weapon";
+        var rb = root.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.IsKinematic = true;
+        rb.Mass = 0.3f;
+        var sc = root.AddComponent<SphereCollider>();
+        sc.Radius = radius;
+        sc.Bounciness = 0.3f;
+        root.CreateChild("Dummy");
+        root.AddComponent<Weapon1>();
+        return root;
+    }
+
+    private static void Part(GameObject root, string name, Shape shape, Color color, Vector3 size, Vector3 offset)
+    {
+        var part = root.CreateChild(name);
+        part.Transform.LocalPosition = offset;
+        var mr = part.AddComponent<MeshRenderer>();
+        mr.Shape = shape;
+        mr.Color = color;
+        mr.Size = size;
+    }
 }

@@ -97,7 +97,7 @@ public partial class GameControl : Component
     /// <summary>Prepares the references and the rig for a new bout; called once by the scene start.</summary>
     public void Init()
     {
-        InitializeRewardedAds();
+        SetUpAdSdk();
 
         mainCamera = Camera.Main;
         cam = mainCamera.GameObject;

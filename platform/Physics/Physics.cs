@@ -18,7 +18,7 @@ public static class Physics
     internal const int MaxSweepSamples = 32;
 
     /// <summary>Most sub-steps of one dynamic body in one step.</summary>
-    internal const int MaxBodySubSteps = 16;
+    internal const int MaxBodySubSteps = 64;
 
     // Normal speeds below this do not bounce, so that bodies come to rest instead of chattering.
     private const float RestSpeed = 0.6f;
@@ -29,6 +29,7 @@ public static class Physics
 
     private static readonly List<Collider> live = new(128);
     private static readonly List<int> own = new(8);
+    private static readonly List<int> near = new(32);
     private static HashSet<long> touching = new();
     private static HashSet<long> touchingNext = new();
     private static readonly Dictionary<long, Vector3> resolved = new();
@@ -162,6 +163,25 @@ public static class Physics
             float travel = (v.Length() + g.Length() * dt) * dt;
             n = Math.Clamp((int)MathF.Ceiling(travel / (0.5f * thin)), 1, MaxBodySubSteps);
         }
+        // Only what the body can reach in this step is worth testing in every sub-step.
+        near.Clear();
+        if (own.Count > 0)
+        {
+            float reachOfStep = (v.Length() + g.Length() * dt) * dt + 0.05f;
+            for (int k = 0; k < own.Count; k++)
+            {
+                var oc = live[own[k]];
+                int layer = oc.GameObject.Layer;
+                for (int j = 0; j < live.Count; j++)
+                {
+                    var x = live[j];
+                    if (x.Body == rb || x.RootCache == oc.RootCache || !PhysicsLayers.Interact(layer, x.GameObject.Layer)) continue;
+                    float reach = oc.Now.Bound + x.Now.Bound + reachOfStep;
+                    if (Vector3.DistanceSquared(oc.Now.Mid, x.Now.Mid) > reach * reach || near.Contains(j)) continue;
+                    near.Add(j);
+                }
+            }
+        }
         float h = dt / n;
         var offset = Vector3.Zero;
         bool supported = false, touched = false;
@@ -178,10 +198,10 @@ public static class Physics
                 var oc = live[own[k]];
                 var shape = oc.Now.Translated(offset);
                 int layer = oc.GameObject.Layer;
-                for (int j = 0; j < live.Count; j++)
+                for (int q = 0; q < near.Count; q++)
                 {
-                    var x = live[j];
-                    if (x.Body == rb || x.RootCache == oc.RootCache || !PhysicsLayers.Interact(layer, x.GameObject.Layer)) continue;
+                    var x = live[near[q]];
+                    if (x.RootCache == oc.RootCache || !PhysicsLayers.Interact(layer, x.GameObject.Layer)) continue;
                     float reach = shape.Bound + x.Now.Bound;
                     if (Vector3.DistanceSquared(shape.Mid, x.Now.Mid) > reach * reach) continue;
                     float sep = ShapeTests.Separation(shape, x.Now, out var nrm, out var pt);

@@ -267,7 +267,7 @@ internal static class ShapeTests
                 if (t >= 0f && along >= 0f && along <= len && t < best) best = t;
             }
         }
-        if (best > maxDistance) return false;
+        if (best == float.MaxValue || best > maxDistance) return false;
         distance = best;
         var hit = origin + dir * best;
         normal = Vector3.Normalize(hit - ClosestOnSegment(hit, s.A, s.B));

@@ -11,7 +11,7 @@ public struct Particle
     public float Age;
     public float Life;
     public Color Color;
-    /// <summary>Spin angle in radians (for flat pieces such as confetti).</summary>
+    /// <summary>Spin angle in radians of a flat piece such as confetti; 0 for round particles.</summary>
     public float Spin;
     /// <summary>Spin speed in radians per second.</summary>
     public float SpinSpeed;
@@ -89,7 +89,7 @@ public sealed class ParticleSystem : Component
 
     private bool playing;
     private float time;
-    private float rateCarry;
+    private int rateEmitted;
     private ulong fired;
     private uint seed;
     private static uint seeds = 0x9E3779B9u;
@@ -120,7 +120,7 @@ public sealed class ParticleSystem : Component
     {
         playing = true;
         time = 0f;
-        rateCarry = 0f;
+        rateEmitted = 0;
         fired = 0;
     }
 
@@ -148,8 +148,9 @@ public sealed class ParticleSystem : Component
             p.Size = p.StartSize;
             p.Tint = Palette.Length > 0 ? Palette[(int)(Next() % (uint)Palette.Length)] : Color.White;
             p.Color = Multiply(p.Tint, StartColor);
-            p.Spin = Range(0f, MathF.Tau);
-            p.SpinSpeed = Range(SpinMin, SpinMax) * (Next() % 2 == 0 ? 1f : -1f);
+            // Only flat pieces spin; a spin of 0 is what tells the renderer a round particle from a flat one.
+            p.Spin = Flat ? Range(0.05f, MathF.Tau) : 0f;
+            p.SpinSpeed = Flat ? Range(SpinMin, SpinMax) * (Next() % 2 == 0 ? 1f : -1f) : 0f;
             p.Axis = Vector3.Normalize(InsideSphere() + new Vector3(0f, 0f, 1e-3f));
             p.Phase = Range(0f, MathF.Tau);
         }
@@ -190,7 +191,11 @@ public sealed class ParticleSystem : Component
                     p.SpinSpeed = 0f;
                 }
             }
-            p.Spin += p.SpinSpeed * dt;
+            if (p.SpinSpeed != 0f)
+            {
+                p.Spin += p.SpinSpeed * dt;
+                if (p.Spin == 0f) p.Spin = 1e-4f;
+            }
             float u = p.Age / p.Life;
             p.Size = p.StartSize * (1f + (EndSize - 1f) * u);
             var c = Multiply(p.Tint, Color.Lerp(StartColor, EndColor, u));
@@ -202,7 +207,6 @@ public sealed class ParticleSystem : Component
 
     private void Emission(float dt)
     {
-        float from = time;
         time += dt;
         for (int b = 0; b < Bursts.Length && b < 64; b++)
         {
@@ -213,14 +217,17 @@ public sealed class ParticleSystem : Component
         }
         if (RateOverTime > 0f)
         {
-            rateCarry += RateOverTime * (MathF.Min(time, Duration) - MathF.Min(from, Duration));
-            int n = (int)rateCarry;
-            rateCarry -= n;
-            if (n > 0) Emit(n);
+            // Counted from the start of the cycle, so that rounding never loses a particle over a cycle.
+            int target = (int)(RateOverTime * MathF.Min(time, Duration) + 1e-3f);
+            if (target > rateEmitted)
+            {
+                Emit(target - rateEmitted);
+                rateEmitted = target;
+            }
         }
         if (time >= Duration)
         {
-            if (Loop) { time -= Duration; if (time >= Duration) time = 0f; fired = 0; }
+            if (Loop) { time -= Duration; if (time >= Duration) time = 0f; fired = 0; rateEmitted = 0; }
             else playing = false;
         }
     }

@@ -1,4 +1,5 @@
 using Korvel.Platform;
+using Korvel.Platform.Ads;
 
 namespace Korvel.Tests.Spine;
 
@@ -9,6 +10,8 @@ internal static class GameReset
     {
         Trace.SetSink(null);
         Engine.ResetForTests();
+        // No ad flow unless a test asks for one: its popup codes would change the ad flags under the test's feet.
+        AdNetwork.Configure(AdSettings.Off);
         Screen.SetSize(width, height);
         Records();
         Rand.Seed(1);

@@ -5,8 +5,11 @@ using Xunit;
 namespace Korvel.Tests.Spine;
 
 /// <summary>The start of a bout as the host drives it headless: fixed frames, a press and release on the start button.</summary>
-public class HeadlessStartTests
+public class HeadlessStartTests : IDisposable
 {
+    // Other tests expect the reference screen.
+    public void Dispose() => GameReset.All();
+
     private const float Dt = 1f / 60f;
 
     [Theory]
@@ -17,6 +20,8 @@ public class HeadlessStartTests
     {
         GameReset.All(w, h);
         Global.GameStatus.level = level;
+        // The ad network as a plain run has it: the press comes before its first offer.
+        Korvel.Platform.Ads.AdNetwork.Configure(Korvel.Platform.Ads.AdSettings.Default);
         using var trace = new TraceCapture();
         GameReset.LoadMain();
 

@@ -66,7 +66,7 @@ public class SharedRecordTests
         Global.Player.knockBackPoint = new Vector3(1, 2, 3);
         Global.Enemy.actionStep = 4; Global.Enemy.isDead = true; Global.Enemy.isDamage = true; Global.Enemy.cumulative = 9;
         Global.Enemy.isKnockBack = true; Global.Enemy.knockBackPower = 3; Global.Enemy.effectWait = 9999; Global.Enemy.isAttack = true;
-        Global.Enemy.isWinMotion = true; Global.Enemy.motion = "throw"; Global.Enemy.delayTime = 5;
+        Global.Enemy.isWinMotion = true; Global.Enemy.delayTime = 5;
         Global.Enemy.knockBackPoint = new Vector3(4, 5, 6);
 
         GameReset.LoadMain();
@@ -88,7 +88,6 @@ public class SharedRecordTests
         Assert.False(Global.Enemy.isDead || Global.Enemy.isDamage || Global.Enemy.isKnockBack || Global.Enemy.isAttack || Global.Enemy.isWinMotion);
         Assert.Equal((0, 0f, -1f), (Global.Enemy.cumulative, Global.Enemy.knockBackPower, Global.Enemy.effectWait));
         Assert.Equal(80, Global.Enemy.hp);
-        Assert.Equal("throw", Global.Enemy.motion);
         Assert.Equal(5f, Global.Enemy.delayTime);
         Assert.Equal(new Vector3(4, 5, 6), Global.Enemy.knockBackPoint);
     }

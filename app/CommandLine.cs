@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Text;
+
+namespace Korvel.App;
+
+/// <summary>A bad command line; the message is one line that names the option or value.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The command line: a table of options, each with its value's name, a help line and what it sets. Options that come later
+/// are listed with the reason they are refused, so adding one is a change of one table row.
+/// </summary>
+public static class CommandLine
+{
+    private sealed record Spec(string Name, string? Value, string Help, Action<Options, string>? Apply, string? Refused = null);
+
+    private static readonly Spec[] specs =
+    {
+        new("--help", null, "show this list and exit", (o, _) => o.Help = true),
+        new("--headless", null, "no window; fixed 1/60 s frames, as fast as the machine runs", (o, _) => o.Headless = true),
+        new("--frames", "N", "stop after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
+        new("--seconds", "S", "stop after S seconds of game clock (frames times their frame time)", (o, v) => o.Seconds = PositiveNumber("--seconds", v)),
+        new("--seed", "N", "seed the shared random generator", (o, v) => o.Seed = AnyInt("--seed", v)),
+        new("--screen", "WxH", "the phone screen in pixels (default 540x960 in a window, 1080x1920 headless)", SetScreen),
+        new("--level", "N", "the level the process starts on (1 to 3)", (o, v) => o.Level = IntInRange("--level", v, 1, 3)),
+        new("--trace", null, "one JSON object per line on standard output for each game event", (o, _) => o.Trace = true),
+        new("--script", "FILE", "replay finger input: lines 'FRAME press X Y', 'FRAME move X Y', 'FRAME release'; # comments", (o, v) => o.ScriptPath = v),
+        new("--screenshot", "FILE", "save the picture at the frame given by --at as a PNG, then exit (window only)", SetScreenshot),
+        new("--at", "N", "the frame for --screenshot", (o, v) => o.ScreenshotAt = PositiveInt("--at", v)),
+        new("--stats", null, "at exit, print frame time and allocation figures as one JSON line", (o, _) => o.Stats = true),
+        new("--quality", "LEVEL", "picture extras: low, medium or high (default high)", SetQuality),
+        new("--sandbox", "NAME", "open a small scene that shows one feature alone (" + SandboxNames() + ")", SetSandbox),
+        new("--bot", null, "an automatic player", null, "the automatic player is not part of this build yet"),
+        new("--bouts", "N", "stop after N finished bouts", null, "counting bouts needs the automatic player, which is not part of this build yet"),
+        new("--ads", "SETTINGS", "behaviour of the ad network stand-in", null, "the ad network settings are not part of this build yet"),
+    };
+
+    /// <summary>Parses the arguments; throws <see cref="UsageException"/> with a one-line message on the first fault.</summary>
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        var seen = new HashSet<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
+
+            var spec = Array.Find(specs, s => s.Name == arg)
+                ?? throw new UsageException(arg.StartsWith('-') ? $"unknown option '{arg}' (see --help)" : $"unexpected argument '{arg}' (see --help)");
+            if (spec.Refused != null) throw new UsageException($"{spec.Name}: {spec.Refused}");
+            if (!seen.Add(spec.Name)) throw new UsageException($"{spec.Name} is given twice");
+
+            string value = "";
+            if (spec.Value != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count && !IsOption(args[i + 1])) value = args[++i];
+                else throw new UsageException($"{spec.Name} needs a value {spec.Value}");
+            }
+            else if (inline != null) throw new UsageException($"{spec.Name} takes no value");
+            spec.Apply!(o, value);
+        }
+        if (o.Help) return o;
+        Check(o);
+        return o;
+    }
+
+    private static bool IsOption(string s) => s.StartsWith("--", StringComparison.Ordinal) && s.Length > 2 && !char.IsDigit(s[2]);
+
+    /// <summary>Rules between options, and the script file, which is read here so a bad one stops the run before it starts.</summary>
+    private static void Check(Options o)
+    {
+        if (o.ScreenshotPath != null && o.ScreenshotAt == 0) throw new UsageException("--screenshot needs --at N, the frame to save");
+        if (o.ScreenshotAt != 0 && o.ScreenshotPath == null) throw new UsageException("--at needs --screenshot FILE");
+        if (o.ScreenshotPath != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
+        if (o.ScriptPath != null)
+        {
+            try { o.Script = InputScript.Load(o.ScriptPath); }
+            catch (ScriptException e) { throw new UsageException(e.Message); }
+        }
+    }
+
+    private static void SetScreen(Options o, string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            throw new UsageException($"--screen needs WIDTHxHEIGHT such as 540x960, got '{v}'");
+        if (w < 64 || h < 64 || w > 8192 || h > 8192) throw new UsageException($"--screen sides must be from 64 to 8192 pixels, got '{v}'");
+        o.ScreenWidth = w; o.ScreenHeight = h;
+    }
+
+    private static void SetScreenshot(Options o, string v)
+    {
+        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot needs a file name ending in .png, got '{v}'");
+        o.ScreenshotPath = v;
+    }
+
+    private static void SetQuality(Options o, string v)
+    {
+        o.Quality = v.ToLowerInvariant() switch
+        {
+            "low" => Quality.Low,
+            "medium" => Quality.Medium,
+            "high" => Quality.High,
+            _ => throw new UsageException($"--quality needs low, medium or high, got '{v}'"),
+        };
+    }
+
+    private static void SetSandbox(Options o, string v)
+    {
+        if (!HostSandbox.Names.Contains(v) && !Sandbox.Names.Contains(v))
+            throw new UsageException($"--sandbox: no sandbox named '{v}' (there are: {SandboxNames()})");
+        o.Sandbox = v;
+    }
+
+    private static string SandboxNames() => string.Join(", ", HostSandbox.Names.Concat(Sandbox.Names));
+
+    private static int PositiveInt(string name, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+            throw new UsageException($"{name} needs a whole number above 0, got '{v}'");
+        return n;
+    }
+
+    private static int AnyInt(string name, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new UsageException($"{name} needs a whole number, got '{v}'");
+        return n;
+    }
+
+    private static int IntInRange(string name, string v, int lo, int hi)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < lo || n > hi)
+            throw new UsageException($"{name} needs a whole number from {lo} to {hi}, got '{v}'");
+        return n;
+    }
+
+    private static double PositiveNumber(string name, string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d) || d <= 0)
+            throw new UsageException($"{name} needs a number above 0, got '{v}'");
+        return d;
+    }
+
+    /// <summary>The --help text: usage and one line per option.</summary>
+    public static string HelpText()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Korvel: a boxing game for one finger (the mouse).");
+        sb.AppendLine("usage: dotnet run --project app -c Release -- [options]");
+        sb.AppendLine();
+        foreach (var s in specs)
+        {
+            string left = s.Value == null ? s.Name : s.Name + " " + s.Value;
+            string help = s.Refused != null ? s.Help + " (not available yet)" : s.Help;
+            sb.Append("  ").Append(left.PadRight(20)).Append(' ').AppendLine(help);
+        }
+        sb.AppendLine();
+        sb.AppendLine("In the window: drag from the head circle with the left mouse button; Esc quits; F11 toggles full screen.");
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Korvel.App;
+
+/// <summary>
+/// Frame times and managed allocations per frame, kept apart for the fight and for the whole run, so the report covers the
+/// fight when there was one and every frame otherwise. Recording allocates nothing once the buffers have grown.
+/// </summary>
+public sealed class FrameStats
+{
+    private readonly Series all = new();
+    private readonly Series fight = new();
+    private readonly Series baseline = new();
+
+    /// <summary>Records one frame: its time in milliseconds, the bytes it allocated and whether it was a fight frame.</summary>
+    public void Add(double ms, long allocBytes, bool inFight)
+    {
+        all.Add(ms, allocBytes);
+        if (inFight) fight.Add(ms, allocBytes);
+    }
+
+    /// <summary>Records one empty frame (clear and present only) of the window's baseline.</summary>
+    public void AddBaseline(double ms) => baseline.Add(ms, 0);
+
+    public int FightFrames => fight.Count;
+
+    /// <summary>The one JSON stats line.</summary>
+    public string ToJson()
+    {
+        var s = fight.Count > 0 ? fight : all;
+        var sb = new StringBuilder(200);
+        double median = s.Percentile(0.5);
+        double p99 = s.Percentile(0.99);
+        sb.Append("{\"event\":\"stats\",\"frames\":").Append(s.Count.ToString(CultureInfo.InvariantCulture));
+        Num(sb, "medianMs", median);
+        Num(sb, "p99Ms", p99);
+        Num(sb, "maxMs", s.Max);
+        Num(sb, "allocBytesPerFrame", s.Count == 0 ? 0 : Math.Round(s.AllocTotal / (double)s.Count, 1));
+        if (baseline.Count > 0)
+        {
+            double b = baseline.Percentile(0.5);
+            Num(sb, "baselineMedianMs", b);
+            Num(sb, "ratio", b > 0 ? median / b : 0);
+            Num(sb, "p99Ratio", b > 0 ? p99 / b : 0);
+        }
+        sb.Append(",\"fight\":").Append(fight.Count > 0 ? "true" : "false");
+        sb.Append('}');
+        return sb.ToString();
+    }
+
+    private static void Num(StringBuilder sb, string key, double v) =>
+        sb.Append(",\"").Append(key).Append("\":").Append(Math.Round(v, 3).ToString("0.###", CultureInfo.InvariantCulture));
+
+    /// <summary>Milliseconds between two <see cref="Stopwatch"/> time stamps.</summary>
+    public static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    private sealed class Series
+    {
+        private double[] times = new double[4096];
+        public int Count;
+        public long AllocTotal;
+        public double Max;
+
+        public void Add(double ms, long alloc)
+        {
+            if (Count == times.Length) Array.Resize(ref times, times.Length * 2);
+            times[Count++] = ms;
+            AllocTotal += alloc;
+            if (ms > Max) Max = ms;
+        }
+
+        /// <summary>The nearest-rank percentile (0 for no frames).</summary>
+        public double Percentile(double p)
+        {
+            if (Count == 0) return 0;
+            var sorted = new double[Count];
+            Array.Copy(times, sorted, Count);
+            Array.Sort(sorted);
+            int rank = (int)Math.Ceiling(p * Count) - 1;
+            return sorted[Math.Clamp(rank, 0, Count - 1)];
+        }
+    }
+}

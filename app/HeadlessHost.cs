@@ -1,0 +1,29 @@
+using System.Diagnostics;
+using Korvel.Platform;
+
+namespace Korvel.App;
+
+/// <summary>Runs the game without a window: fixed 1/60 s frames as fast as the machine goes, input from the script.</summary>
+public static class HeadlessHost
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static int Run(Options o, FrameStats? stats)
+    {
+        Session.Start(o);
+        bool unlimited = o.Frames == 0 && o.Seconds == 0;
+        while (true)
+        {
+            o.Script?.FeedUpTo(Time.FrameCount + 1);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Engine.Step(FrameTime);
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight);
+            if (Session.LimitReached(o)) break;
+            if (unlimited && Time.FrameCount >= Options.DefaultHeadlessFrames) break;
+        }
+        return 0;
+    }
+}

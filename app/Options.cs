@@ -1,0 +1,38 @@
+namespace Korvel.App;
+
+/// <summary>How much the picture's extras cost: the depth of field's taps and the share of particles drawn.</summary>
+public enum Quality { Low, Medium, High }
+
+/// <summary>What the command line asked for. Defaults are those of a plain windowed run.</summary>
+public sealed class Options
+{
+    public bool Help;
+    public bool Headless;
+    /// <summary>Stop after this many frames (0: no frame limit).</summary>
+    public int Frames;
+    /// <summary>Stop after this many seconds of game clock (0: no time limit).</summary>
+    public double Seconds;
+    public int? Seed;
+    /// <summary>The phone screen in pixels; null takes the mode's default.</summary>
+    public int? ScreenWidth, ScreenHeight;
+    public int? Level;
+    public bool Trace;
+    public string? ScriptPath;
+    /// <summary>The script's events, read while parsing so that a bad file stops the run before anything starts.</summary>
+    public InputScript? Script;
+    public string? ScreenshotPath;
+    /// <summary>The frame whose picture is saved (0: none).</summary>
+    public int ScreenshotAt;
+    public bool Stats;
+    public string? Sandbox;
+    public Quality Quality = Quality.High;
+
+    /// <summary>The frames when headless runs are given no limit: one minute of game time.</summary>
+    public const int DefaultHeadlessFrames = 3600;
+
+    /// <summary>Window size default and headless default, per the screen conventions.</summary>
+    public (int w, int h) ScreenSize => (ScreenWidth ?? (Headless ? 1080 : 540), ScreenHeight ?? (Headless ? 1920 : 960));
+
+    /// <summary>Window frames run on a fixed 1/60 s, as headless ones do, when frame numbers must mean game time.</summary>
+    public bool FixedStep => Headless || Script != null || ScreenshotPath != null;
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Korvel.Platform;
+using Raylib_cs;
+using PColor = Korvel.Platform.Color;
+using RColor = Raylib_cs.Color;
+using Transform = Korvel.Platform.Transform;
+using Image = Korvel.Platform.Image;
+
+namespace Korvel.App.Rendering;
+
+/// <summary>
+/// Draws every active canvas over the 3D picture, lower sort orders first, each tree in hierarchy order (a parent before
+/// its children). Screen pixels have their origin at the bottom left; the drawing's frame has it at the top left, so y is
+/// flipped here and nowhere else.
+/// </summary>
+public sealed class CanvasRenderer
+{
+    private readonly TextPainter text;
+    private readonly List<Canvas> roots = new();
+    private int height, width;
+
+    public CanvasRenderer(TextPainter text) { this.text = text; }
+
+    /// <summary>Draws the scene's canvases into the bound target of the phone screen's size.</summary>
+    public void Draw(Scene scene, int screenWidth, int screenHeight)
+    {
+        width = screenWidth; height = screenHeight;
+        roots.Clear();
+        var canvases = scene.All<Canvas>();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy || HasCanvasAbove(c)) continue;
+            roots.Add(c);
+        }
+        // Stable by sort order: equal orders keep creation order.
+        for (int i = 1; i < roots.Count; i++)
+        {
+            var x = roots[i];
+            int j = i - 1;
+            while (j >= 0 && roots[j].SortOrder > x.SortOrder) { roots[j + 1] = roots[j]; j--; }
+            roots[j + 1] = x;
+        }
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < roots.Count; i++) DrawTree(roots[i].Transform);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static bool HasCanvasAbove(Canvas c)
+    {
+        for (var t = c.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() != null) return true;
+        return false;
+    }
+
+    private void DrawTree(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        DrawNode(go);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i]);
+    }
+
+    private void DrawNode(GameObject go)
+    {
+        var rect = go.GetComponent<RectTransform>();
+        if (rect == null) return;
+        var popup = Live(go.GetComponent<Popup>());
+        if (popup != null && popup.Dim > 0)
+            Raylib.DrawRectangle(0, 0, width, height, ToRl(new PColor(0, 0, 0, Math.Clamp(popup.Dim, 0f, 1f))));
+
+        var box = Box(rect, out bool flipX);
+        var image = Live(go.GetComponent<Image>());
+        var button = Live(go.GetComponent<Button>());
+        if (image != null)
+        {
+            var c = image.Color;
+            if (image.Sprite != null) c = Multiply(c, image.Sprite.Tint);
+            if (button != null && !button.Interactable) c = c.Scale(0.6f);
+            SpritePainter.Draw(image.Sprite?.Shape ?? SpriteShape.Rect, box, ToRl(c));
+        }
+        else if (button != null)
+        {
+            var c = button.Interactable ? button.Color : Desaturate(button.Color);
+            // A darker lip under the face makes it read as something to press.
+            var lip = new Rectangle(box.X, box.Y + box.Height * 0.08f, box.Width, box.Height * 0.92f);
+            SpritePainter.RoundedRect(lip, 0.3f, ToRl(c.Scale(0.62f)));
+            SpritePainter.RoundedRect(new Rectangle(box.X, box.Y, box.Width, box.Height * 0.92f), 0.3f, ToRl(c));
+        }
+
+        var slider = Live(go.GetComponent<Slider>());
+        if (slider != null) DrawSlider(slider, box, flipX);
+
+        var label = Live(go.GetComponent<Text>());
+        if (label != null && label.Content.Length > 0)
+        {
+            float size = label.FontSize * MathF.Abs(rect.LossyScale.Y);
+            text.Draw(label.Content, box, size, label.Align, ToRl(label.Color), label.Outline);
+        }
+    }
+
+    private static T? Live<T>(T? c) where T : Component => c != null && c.Enabled && !c.IsDestroyed ? c : null;
+
+    /// <summary>The rectangle in the drawing's top-left frame, with its sides put in order; tells whether x was mirrored.</summary>
+    private Rectangle Box(RectTransform rect, out bool flipX)
+    {
+        var (min, size) = rect.ScreenRect;
+        flipX = size.X < 0;
+        var lo = Vector2.Min(min, min + size);
+        var hi = Vector2.Max(min, min + size);
+        return new Rectangle(lo.X, height - hi.Y, hi.X - lo.X, hi.Y - lo.Y);
+    }
+
+    private static void DrawSlider(Slider s, Rectangle box, bool flipX)
+    {
+        SpritePainter.RoundedRect(box, 0.5f, ToRl(s.Back));
+        float f = Math.Clamp(s.Fraction, 0f, 1f);
+        if (f <= 0) return;
+        // The fill sits inside the back by a thin margin and grows from the left (from the right when mirrored).
+        float m = MathF.Min(box.Height * 0.12f, 4f);
+        var inner = new Rectangle(box.X + m, box.Y + m, MathF.Max(0, box.Width - 2 * m), MathF.Max(0, box.Height - 2 * m));
+        float w = inner.Width * f;
+        var fill = flipX ? new Rectangle(inner.X + inner.Width - w, inner.Y, w, inner.Height) : new Rectangle(inner.X, inner.Y, w, inner.Height);
+        SpritePainter.RoundedRect(fill, 0.5f, ToRl(s.Fill));
+        // A light band on the upper half gives the bar some depth.
+        var shine = new Rectangle(fill.X, fill.Y, fill.Width, fill.Height * 0.4f);
+        SpritePainter.RoundedRect(shine, 0.5f, ToRl(new PColor(1, 1, 1, 0.18f * s.Fill.A)));
+    }
+
+    private static PColor Multiply(PColor a, PColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    private static PColor Desaturate(PColor c)
+    {
+        float l = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
+        return new PColor(l * 0.8f, l * 0.8f, l * 0.8f, c.A);
+    }
+
+    /// <summary>A platform colour as 8-bit channels.</summary>
+    public static RColor ToRl(PColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    private static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Korvel.App.Rendering;
+
+/// <summary>
+/// Text in a TrueType font loaded once at a large size with mipmaps, so it stays crisp when drawn smaller. Lines break at
+/// new-line characters and, where a line is wider than its box, between words. Glyphs are looked up in a table and drawn
+/// one by one, so drawing allocates nothing.
+/// </summary>
+public sealed unsafe class TextPainter : IDisposable
+{
+    private const int LoadSize = 96;
+    private const int TableSize = 0x2200;
+    private static readonly string[] Candidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "C:/Windows/Fonts/arialbd.ttf",
+        "C:/Windows/Fonts/segoeuib.ttf",
+    };
+
+    private readonly Font font;
+    private readonly bool ownFont;
+    private readonly int[] glyphOf = new int[TableSize];
+    private readonly float[] advance;
+    private readonly int fallbackGlyph;
+    // Line breaks of the text being drawn: start and end index of each line.
+    private int[] lineStart = new int[16], lineEnd = new int[16];
+
+    /// <summary>The font file in use, or null for the library's built-in font.</summary>
+    public string? FontPath { get; }
+
+    public TextPainter()
+    {
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        for (int c = 160; c < 384; c++) codepoints.Add(c);
+        codepoints.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665 });
+        var arr = codepoints.ToArray();
+        foreach (var path in Candidates)
+        {
+            if (!File.Exists(path)) continue;
+            var f = Raylib.LoadFontEx(path, LoadSize, arr, arr.Length);
+            if (f.GlyphCount > 0 && f.Texture.Id != 0) { font = f; ownFont = true; FontPath = path; break; }
+        }
+        if (!ownFont)
+        {
+            font = Raylib.GetFontDefault();
+            Platform.Log.Warn("No TrueType font found; using the built-in font (install fonts-dejavu-core for clearer text).");
+        }
+        else
+        {
+            var tex = font.Texture;
+            Raylib.GenTextureMipmaps(ref tex);
+            font.Texture = tex;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+
+        Array.Fill(glyphOf, -1);
+        advance = new float[font.GlyphCount];
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            if (g.Value >= 0 && g.Value < TableSize) glyphOf[g.Value] = i;
+            advance[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+        }
+        fallbackGlyph = glyphOf['?'] >= 0 ? glyphOf['?'] : 0;
+    }
+
+    private int Glyph(char c) => c < TableSize && glyphOf[c] >= 0 ? glyphOf[c] : fallbackGlyph;
+
+    private float Scale(float size) => size / font.BaseSize;
+
+    /// <summary>The width of part of a string at a size, in pixels.</summary>
+    public float Measure(string s, int start, int end, float size)
+    {
+        float w = 0;
+        for (int i = start; i < end; i++) w += advance[Glyph(s[i])];
+        return w * Scale(size);
+    }
+
+    /// <summary>
+    /// Draws text in a box given in the drawing's top-left pixel frame, lines centred vertically and aligned horizontally.
+    /// </summary>
+    public void Draw(string text, Rectangle box, float size, Korvel.Platform.TextAlign align, RColor color, bool outline)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1 || color.A == 0) return;
+        int lines = Layout(text, box.Width, size);
+        float lineHeight = size * 1.12f;
+        float blockHeight = lineHeight * (lines - 1) + size;
+        float y = box.Y + (box.Height - blockHeight) * 0.5f;
+        float thickness = MathF.Max(1f, size * 0.06f);
+        var shadow = new RColor((byte)10, (byte)12, (byte)20, (byte)(color.A * 0.9f));
+        for (int l = 0; l < lines; l++)
+        {
+            int s = lineStart[l], e = lineEnd[l];
+            float w = Measure(text, s, e, size);
+            float x = align switch
+            {
+                Korvel.Platform.TextAlign.Left => box.X,
+                Korvel.Platform.TextAlign.Right => box.X + box.Width - w,
+                _ => box.X + (box.Width - w) * 0.5f,
+            };
+            if (outline)
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    DrawLine(text, s, e, x + MathF.Cos(a) * thickness, y + MathF.Sin(a) * thickness, size, shadow);
+                }
+            DrawLine(text, s, e, x, y, size, color);
+            y += lineHeight;
+        }
+    }
+
+    private void DrawLine(string text, int start, int end, float x, float y, float size, RColor color)
+    {
+        float k = Scale(size);
+        for (int i = start; i < end; i++)
+        {
+            char c = text[i];
+            int g = Glyph(c);
+            if (c != ' ') Raylib.DrawTextCodepoint(font, font.Glyphs[g].Value, new Vector2(x, y), size, color);
+            x += advance[g] * k;
+        }
+    }
+
+    /// <summary>Breaks the text into lines that fit the width (a single word wider than the box keeps its own line).</summary>
+    private int Layout(string text, float width, float size)
+    {
+        int count = 0;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int nl = text.IndexOf('\n', start);
+            int paraEnd = nl < 0 ? text.Length : nl;
+            int s = start;
+            while (true)
+            {
+                int e = paraEnd;
+                if (width > 0 && Measure(text, s, e, size) > width + 0.5f)
+                {
+                    // Take words while they fit.
+                    int fit = -1;
+                    for (int i = s; i < paraEnd; i++)
+                    {
+                        if (text[i] != ' ') continue;
+                        if (Measure(text, s, i, size) > width + 0.5f) break;
+                        fit = i;
+                    }
+                    if (fit > s) e = fit;
+                    else
+                    {
+                        int sp = text.IndexOf(' ', s, paraEnd - s);
+                        e = sp > s ? sp : paraEnd;
+                    }
+                }
+                Add(ref count, s, TrimEnd(text, s, e));
+                s = e;
+                while (s < paraEnd && text[s] == ' ') s++;
+                if (s >= paraEnd) break;
+            }
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+        return count;
+    }
+
+    private static int TrimEnd(string t, int s, int e)
+    {
+        while (e > s && (t[e - 1] == ' ' || t[e - 1] == '\r')) e--;
+        return e;
+    }
+
+    private void Add(ref int count, int s, int e)
+    {
+        if (count == lineStart.Length)
+        {
+            Array.Resize(ref lineStart, count * 2);
+            Array.Resize(ref lineEnd, count * 2);
+        }
+        lineStart[count] = s; lineEnd[count] = e; count++;
+    }
+
+    public void Dispose()
+    {
+        if (ownFont) Raylib.UnloadFont(font);
+    }
+}

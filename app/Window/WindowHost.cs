@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Korvel.App.Rendering;
+using Korvel.Platform;
+using Raylib_cs;
+
+namespace Korvel.App.Window;
+
+/// <summary>
+/// The desktop window: the mouse is the finger, the phone screen is drawn letterboxed in a resizable portrait window,
+/// Esc or the close button quits, F11 toggles full screen.
+/// </summary>
+public static unsafe class WindowHost
+{
+    /// <summary>Runs the game in a window; 1 when no window can be opened.</summary>
+    public static int Run(Options o, FrameStats? stats, TextWriter stdout, TextWriter stderr)
+    {
+        if (!DisplayNamed(out string why))
+        {
+            stderr.WriteLine($"korvel: cannot open a window: {why}; use --headless to run without one");
+            return 1;
+        }
+        RaylibLog.Install();
+        var (w, h) = o.ScreenSize;
+        // Timing runs measure the work of a frame, so they neither wait for the display nor cap the rate.
+        bool measured = o.Stats || o.ScreenshotPath != null;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!measured) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        float first = MathF.Min(1f, 960f / h);
+        Raylib.InitWindow((int)(w * first), (int)(h * first), "Korvel");
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine("korvel: cannot open a window: the display refused it; use --headless to run without one");
+            return 1;
+        }
+        try
+        {
+            FitToMonitor(w, h);
+            Raylib.SetWindowMinSize(120, 200);
+            Raylib.SetExitKey(KeyboardKey.Escape);
+            if (!measured) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) * 2);
+            using var renderer = new Renderer(w, h, o.Quality);
+            Session.Start(o);
+            int status = Loop(o, stats, renderer, stdout, stderr);
+            if (stats != null) Baseline(stats);
+            return status;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Whether a display can be opened. On X11 it is tried first, because the graphics library does not survive a failed
+    /// start of its own.
+    /// </summary>
+    private static bool DisplayNamed(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            why = "no display is set (DISPLAY is empty)";
+            return false;
+        }
+        try
+        {
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+            {
+                why = "the X11 library (libX11.so.6) is not installed";
+                return false;
+            }
+            var open = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var handle = open(IntPtr.Zero);
+            if (handle == IntPtr.Zero)
+            {
+                why = $"the display '{display}' cannot be opened";
+                return false;
+            }
+            close(handle);
+            return true;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>Shrinks the first window to fit the monitor, keeping the phone's shape.</summary>
+    private static void FitToMonitor(int w, int h)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        float s = MathF.Min(1f, MathF.Min((mh - 64f) / h, (mw - 64f) / w));
+        if (s <= 0) return;
+        int ww = (int)(w * s), wh = (int)(h * s);
+        if (ww != Raylib.GetScreenWidth() || wh != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(ww, wh);
+            Raylib.SetWindowPosition(Math.Max(0, (mw - ww) / 2), Math.Max(0, (mh - wh) / 2));
+        }
+    }
+
+    private static int Loop(Options o, FrameStats? stats, Renderer renderer, TextWriter stdout, TextWriter stderr)
+    {
+        long last = Stopwatch.GetTimestamp();
+        int sinceFlush = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Width, renderer.Height);
+            if (o.Script != null) o.Script.FeedUpTo(Time.FrameCount + 1);
+            else FeedPointer(box);
+
+            float dt = o.FixedStep ? HeadlessHost.FrameTime : (float)(FrameStats.Ms(last, t0) / 1000.0);
+            last = t0;
+            Engine.Step(dt);
+
+            var picture = renderer.Draw(World.Active);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var (x, y, bw, bh) = box.Area;
+            Raylib.DrawTexturePro(picture.Texture.Texture, new Rectangle(0, 0, renderer.Width, -renderer.Height),
+                new Rectangle(x, y, bw, bh), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+            long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight);
+
+            if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath, stderr);
+            if (Session.LimitReached(o)) break;
+            // Trace lines reach a reader now and then rather than only at exit.
+            if (o.Trace && ++sinceFlush >= 30) { stdout.Flush(); sinceFlush = 0; }
+        }
+        return 0;
+    }
+
+    /// <summary>The mouse's left button (or a touch) is the finger; its position is mapped into screen pixels.</summary>
+    private static void FeedPointer(Letterbox box)
+    {
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var p = Raylib.GetMousePosition();
+        if (!down && Raylib.GetTouchPointCount() > 0)
+        {
+            down = true;
+            p = Raylib.GetTouchPosition(0);
+        }
+        Touch.Feed(down, box.ToScreen(p));
+    }
+
+    /// <summary>Saves the phone picture as a PNG, written beside the target first so that no half file is left.</summary>
+    private static int SaveScreenshot(Renderer renderer, string path, TextWriter stderr)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full) ?? ".";
+        if (!Directory.Exists(dir))
+        {
+            stderr.WriteLine($"korvel: cannot save the screenshot: the folder '{dir}' does not exist");
+            return 1;
+        }
+        var temp = Path.Combine(dir, "." + Path.GetFileNameWithoutExtension(full) + ".partial.png");
+        var image = renderer.Capture();
+        bool ok;
+        try { ok = Raylib.ExportImage(image, temp); }
+        finally { Raylib.UnloadImage(image); }
+        if (!ok || !File.Exists(temp))
+        {
+            stderr.WriteLine($"korvel: cannot save the screenshot to '{path}'");
+            return 1;
+        }
+        File.Move(temp, full, overwrite: true);
+        Log.Info($"Screenshot of frame {Time.FrameCount} saved to {path}.");
+        return 0;
+    }
+
+    /// <summary>A short run of empty frames (clear and present only) in the same window, to compare the game's frames with.</summary>
+    private static void Baseline(FrameStats stats)
+    {
+        for (int i = 0; i < 150; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            long t1 = Stopwatch.GetTimestamp();
+            if (i >= 30) stats.AddBaseline(FrameStats.Ms(t0, t1));
+        }
+    }
+}

@@ -1,0 +1,429 @@
+using System.Text.RegularExpressions;
+using Korvel.Platform;
+using Korvel.Platform.Ads;
+using Xunit;
+
+namespace Korvel.Tests;
+
+public class RewardPopupTests
+{
+    private static string Unit => GameControl.RewardedAdUnitId;
+
+    /// <summary>A fixture whose SDK is up and whose ready code has been handled; loads take long unless said otherwise.</summary>
+    private static AdFixture Ready(string settings = "latency=1000,init=0")
+    {
+        var f = new AdFixture(AdSettings.Parse(settings));
+        f.RunUntilReady();
+        return f;
+    }
+
+    private static void AssertText(string expected, string actual)
+    {
+        if (expected.StartsWith('^')) Assert.Matches(new Regex(expected, RegexOptions.Singleline), actual);
+        else Assert.Equal(expected, actual);
+    }
+
+    [Theory]
+    //          event                     reward first  showAd play   common  code popup  play   common showAd first  retry status                                               common message                                  attack label
+    [InlineData(AdEventKind.Initialised,   false, true,  true,  true,  true,   0,   false, false, false, true,  true,  0, "Loading...ATK R:14 / L:10",                            "",                                             "")]
+    [InlineData(AdEventKind.Loaded,        false, true,  false, false, false,  1,   false, true,  false, true,  false, 0, "Loaded.  ATK R:14 / L:10",                             "x",                                            "y")]
+    [InlineData(AdEventKind.Loaded,        false, false, false, false, false,  1,   false, false, false, false, false, 0, "Loaded.  ATK R:14 / L:10",                             "x",                                            "y")]
+    [InlineData(AdEventKind.LoadFailed,    false, true,  true,  true,  true,   2,   true,  false, false, false, false, 4, "Load failed",                                          "Ad video Load failed.",                        "y")]
+    [InlineData(AdEventKind.DisplayFailed, false, true,  true,  true,  true,   3,   false, false, false, false, false, 3, "Display failed.",                                      "Ad video Display failed.",                     "y")]
+    [InlineData(AdEventKind.Hidden,        false, true,  true,  true,  false,  4,   false, false, true,  false, false, 3, "Rewarded ad dismissed",                                "Rewarded ad dismissed.",                       "y")]
+    [InlineData(AdEventKind.Reward,        false, true,  true,  false, false,  5,   false, false, true,  true,  true,  3, "^Received reward // ATK R:1[5-8] / L:1[1-3]$",        "^Rewarded ad received reward.\nATK R:1[5-8]\\(\\+[1-4]\\) / ATK L:1[1-3]\\(\\+[1-3]\\)$", "y")]
+    [InlineData(AdEventKind.Hidden,        true,  true,  true,  false, false,  5,   false, false, true,  true,  true,  3, "^Received reward // ATK R:1[5-8] / L:1[1-3]$",        "^Rewarded ad received reward.\nATK R:1[5-8]\\(\\+[1-4]\\) / ATK L:1[1-3]\\(\\+[1-3]\\)$", "y")]
+    [InlineData(AdEventKind.Displayed,     false, true,  true,  true,  true,   6,   true,  true,  true,  true,  true,  3, "z",                                                    "x",                                            "y")]
+    [InlineData(AdEventKind.Clicked,       false, true,  true,  true,  true,   7,   true,  true,  true,  true,  true,  3, "Rewarded ad clicked",                                  "x",                                            "y")]
+    public void EachAdEventLeavesItsCodeAndThePopupBlockActsOnIt(
+        AdEventKind kind, bool gotReward, bool firstAd, bool showAd, bool play, bool common,
+        int code, bool popupAfter, bool playAfter, bool commonAfter, bool showAdAfter, bool firstAdAfter, int retryAfter,
+        string status, string commonMessage, string attackLabel)
+    {
+        using var f = Ready();
+        var gc = f.Gc;
+        gc.isGetReward = gotReward;
+        gc.rewardedRetryAttempt = 3;
+        gc.commonMsg.Content = "x";
+        gc.atkMsg.Content = "y";
+        gc.statusMsg.Content = "z";
+        Global.GameStatus.isFirstAd = firstAd;
+        Global.GameStatus.isShowAd = showAd;
+        f.PopupPlay.SetActive(play);
+        f.PopupCommon.SetActive(common);
+        int codesBefore = f.PopupCodes().Count;
+
+        AdNetwork.SimulateEvent(kind, Unit);
+        f.Step();
+
+        Assert.Equal(new[] { code }, f.PopupCodes().Skip(codesBefore));
+        Assert.Equal(code, gc.popupType);
+        Assert.Equal(popupAfter, gc.isPopup);
+        Assert.Equal(playAfter, f.PopupPlay.ActiveSelf);
+        Assert.Equal(commonAfter, f.PopupCommon.ActiveSelf);
+        Assert.Equal(showAdAfter, Global.GameStatus.isShowAd);
+        Assert.Equal(firstAdAfter, Global.GameStatus.isFirstAd);
+        Assert.Equal(retryAfter, gc.rewardedRetryAttempt);
+        AssertText(status, gc.statusMsg.Content);
+        AssertText(commonMessage, gc.commonMsg.Content);
+        Assert.Equal(attackLabel, gc.atkMsg.Content);
+    }
+
+    [Fact]
+    public void LoadFailureRepeatsEveryFrameAndHidesAnOfferShownAfterAWin()
+    {
+        using var f = Ready("fill=0,latency=0,init=0");
+        f.RunUntil(() => f.Gc.popupType == 2);
+        for (int i = 0; i < 30; i++)
+        {
+            // What the won-bout sequence does: the offer goes up and taps are held.
+            f.PopupPlay.SetActive(true);
+            Global.GameStatus.isShowAd = true;
+            f.Gc.statusMsg.Content = "";
+            f.Step();
+            Assert.True(f.Gc.isPopup);
+            Assert.False(f.PopupPlay.ActiveSelf);
+            Assert.False(Global.GameStatus.isShowAd);
+            Assert.Equal("Load failed", f.Gc.statusMsg.Content);
+        }
+        // Written to the trace when set, not every frame.
+        Assert.Equal(new[] { 0, 2 }, f.PopupCodes());
+    }
+
+    [Theory]
+    [InlineData(AdEventKind.Displayed, 6)]
+    [InlineData(AdEventKind.Clicked, 7)]
+    public void DisplayedAndClickedWaitWithoutEffect(AdEventKind kind, int code)
+    {
+        using var f = Ready();
+        f.PopupPlay.SetActive(true);
+        Global.GameStatus.isShowAd = true;
+        AdNetwork.SimulateEvent(kind, Unit);
+        f.Step(20);
+        Assert.True(f.Gc.isPopup);
+        Assert.Equal(code, f.Gc.popupType);
+        Assert.True(f.PopupPlay.ActiveSelf);
+        Assert.True(Global.GameStatus.isShowAd);
+        Assert.Equal(new[] { 0, code }, f.PopupCodes());
+    }
+
+    /// <summary>Game time at each delivered load failure.</summary>
+    private static List<double> FailureTimes(AdFixture f)
+    {
+        var times = new List<double>();
+        AdNetwork.Rewarded.OnAdLoadFailedEvent.Add(null, (u, e) => times.Add(Time.Now));
+        return times;
+    }
+
+    private static void AssertWaits(List<double> times, params double[] waits)
+    {
+        Assert.True(times.Count > waits.Length, $"{times.Count} failures, {waits.Length + 1} expected");
+        for (int i = 0; i < waits.Length; i++)
+        {
+            // The retry runs in the frame it falls due and its answer comes at the start of the next.
+            double gap = times[i + 1] - times[i];
+            Assert.InRange(gap, waits[i] - 1e-6, waits[i] + 2.5 / 60);
+        }
+    }
+
+    [Fact]
+    public void RetriesWaitLongerAfterEachFailureUpToAMinuteAndAHalf()
+    {
+        using var f = new AdFixture(AdSettings.Parse("fill=0,latency=0,init=0"));
+        var times = FailureTimes(f);
+        f.RunUntil(() => times.Count == 8, 200);
+        AssertWaits(times, 2, 4, 8, 16, 32, 64, 64);
+        Assert.Equal(8, f.Gc.rewardedRetryAttempt);
+        Assert.Contains(f.LogLines, l => Regex.IsMatch(l, "Rewarded ad failed to load with error code: (NoFill|NetworkTimeout)$"));
+    }
+
+    [Fact]
+    public void ASuccessfulLoadStartsTheWaitsAgain()
+    {
+        using var f = new AdFixture(AdSettings.Parse("fill=0,latency=0,init=0"));
+        var times = FailureTimes(f);
+        f.RunUntil(() => times.Count == 3, 20);
+        AssertWaits(times, 2, 4);
+        AdNetwork.Configure(AdSettings.Parse("fill=1,latency=0"));
+        f.RunUntil(() => f.Gc.popupType == 1, 10);
+        Assert.Equal(0, f.Gc.rewardedRetryAttempt);
+
+        // A failed display loads again at once; that load fails and waits 2 s again.
+        AdNetwork.Configure(AdSettings.Parse("fill=0,latency=0,displayFail=1"));
+        times.Clear();
+        f.Gc.OnClickPlay();
+        f.RunUntil(() => times.Count == 2, 10);
+        Assert.Contains(3, f.PopupCodes());
+        Assert.Equal("Load failed", f.Gc.statusMsg.Content);
+        AssertWaits(times, 2);
+        Assert.Equal(2, f.Gc.rewardedRetryAttempt);
+    }
+
+    [Fact]
+    public void TheReadyCodeStartsTheWaitsAgain()
+    {
+        using var f = new AdFixture(AdSettings.Parse("fill=0,latency=0,init=0"));
+        var times = FailureTimes(f);
+        f.RunUntil(() => times.Count == 4, 30);
+        Assert.Equal(4, f.Gc.rewardedRetryAttempt);
+        f.Gc.CancelInvoke();
+        times.Clear();
+        AdNetwork.SimulateEvent(AdEventKind.Initialised, Unit);
+        f.RunUntil(() => times.Count == 2, 10);
+        AssertWaits(times, 2);
+    }
+
+    /// <summary>A seed under which the shared generator's next two draws give these gains.</summary>
+    private static int SeedFor(int right, int left)
+    {
+        for (int s = 0; ; s++)
+        {
+            var r = new Random(s);
+            if (r.Next(1, 5) == right && r.Next(1, 4) == left) return s;
+        }
+    }
+
+    [Theory]
+    [InlineData(14, 10, 3, 2, "Rewarded ad received reward.\nATK R:17(+3) / ATK L:12(+2)", "Received reward // ATK R:17 / L:12")]
+    [InlineData(14, 10, 4, 3, "Rewarded ad received reward.\nATK R:18(+4) / ATK L:13(+3)", "Received reward // ATK R:18 / L:13")]
+    [InlineData(20, 15, 1, 1, "Rewarded ad received reward.\nATK R:21(+1) / ATK L:16(+1)", "Received reward // ATK R:21 / L:16")]
+    public void TheRewardRaisesTheAttackPowersAndSaysBy(int right, int left, int a, int b, string message, string status)
+    {
+        using var f = Ready();
+        Global.Player.rightAP = right;
+        Global.Player.leftAP = left;
+        Rand.Seed(SeedFor(a, b));
+        AdNetwork.SimulateEvent(AdEventKind.Reward, Unit);
+        f.Step();
+        Assert.Equal(right + a, Global.Player.rightAP);
+        Assert.Equal(left + b, Global.Player.leftAP);
+        Assert.Equal(message, f.Gc.commonMsg.Content);
+        Assert.Equal(status, f.Gc.statusMsg.Content);
+        Assert.True(f.PopupCommon.ActiveSelf);
+        var reward = Assert.Single(f.Events("reward"));
+        Assert.Contains($"\"right\":{right + a},\"left\":{left + b},\"gainRight\":{a},\"gainLeft\":{b}", reward);
+    }
+
+    [Fact]
+    public void ThePlayButtonWithoutAnAdSaysSoAndKeepsTapsHeld()
+    {
+        using var f = Ready();
+        Global.GameStatus.isShowAd = true;
+        f.PopupPlay.SetActive(true);
+        f.Tap(f.PopupPlay.Find("BtnPlay"));
+        Assert.False(f.PopupPlay.ActiveSelf);
+        Assert.True(f.PopupCommon.ActiveSelf);
+        Assert.Equal("Sorry, rewarded ad is not ready.", f.Gc.commonMsg.Content);
+        Assert.Equal("rewarded ad is not ready", f.Gc.statusMsg.Content);
+        Assert.True(Global.GameStatus.isShowAd);
+        Assert.Null(AdNetwork.VideoObject);
+
+        // Its OK button lets the taps through again.
+        f.Tap(f.PopupCommon.Find("BtnOK"));
+        Assert.False(f.PopupCommon.ActiveSelf);
+        Assert.False(Global.GameStatus.isShowAd);
+    }
+
+    [Fact]
+    public void TheOpeningOfferComesOnceAndNoThanksDoesNotStartTheBout()
+    {
+        using var f = Ready("latency=0.5,init=0");
+        Global.GameStatus.step = -1;
+        f.RunUntil(() => f.PopupPlay.ActiveSelf, 5);
+        Assert.True(Global.GameStatus.isShowAd);
+        Assert.False(Global.GameStatus.isFirstAd);
+        Assert.Equal("Loaded.  ATK R:14 / L:10", f.Gc.statusMsg.Content);
+
+        f.Tap(f.PopupPlay.Find("BtnNoThanks"));
+        Assert.False(f.PopupPlay.ActiveSelf);
+        Assert.False(Global.GameStatus.isShowAd);
+        Assert.Equal(-1, Global.GameStatus.step);
+
+        // Loaded again (as after a closed ad): only the status line changes.
+        AdNetwork.SimulateEvent(AdEventKind.Loaded, Unit);
+        f.Step();
+        Assert.False(f.PopupPlay.ActiveSelf);
+        Assert.False(Global.GameStatus.isShowAd);
+    }
+
+    [Fact]
+    public void AfterAFailedFirstLoadALaterSuccessMakesNoOpeningOffer()
+    {
+        using var f = Ready("fill=0,latency=0,init=0");
+        f.RunUntil(() => f.Gc.popupType == 2);
+        Assert.False(Global.GameStatus.isShowAd);
+        AdNetwork.Configure(AdSettings.Parse("fill=1,latency=0"));
+        f.RunUntil(() => f.Gc.popupType == 1, 5);
+        Assert.False(f.PopupPlay.ActiveSelf);
+        Assert.False(Global.GameStatus.isShowAd);
+        Assert.Equal("Loaded.  ATK R:14 / L:10", f.Gc.statusMsg.Content);
+    }
+
+    /// <summary>Presses the offer's play button, watches the video until closing is allowed (to the end, or not) and closes it.</summary>
+    private static void Watch(AdFixture f, bool toTheEnd)
+    {
+        f.RunUntil(() => AdNetwork.IsRewardedAdReady(Unit), 10);
+        f.PopupPlay.SetActive(true);
+        f.Tap(f.PopupPlay.Find("BtnPlay"));
+        var video = AdNetwork.VideoObject;
+        Assert.NotNull(video);
+        Assert.Equal("Showing", f.Gc.statusMsg.Content);
+        Assert.Equal($"ATK Right : {Global.Player.rightAP} / Left : {Global.Player.leftAP}", f.Gc.atkMsg.Content);
+        var close = video.Find("Close");
+        f.RunUntil(() => close.ActiveInHierarchy && (!toTheEnd || f.Gc.isGetReward), 30);
+        f.Step(3); // the reward's code is handled before the closing
+        f.Tap(close);
+        f.Step();
+        Assert.Null(AdNetwork.VideoObject);
+        Assert.True(f.PopupCommon.ActiveSelf);
+    }
+
+    [Fact]
+    public void EveryViewingGrantsOneRewardWithGainsInRange()
+    {
+        using var f = Ready("latency=0,init=0,video=0.05");
+        const int viewings = 150;
+        for (int i = 0; i < viewings; i++)
+        {
+            int codes = f.PopupCodes().Count;
+            Watch(f, toTheEnd: true);
+            Assert.Equal(new[] { 6, 5, 5 }, f.PopupCodes().Skip(codes).Where(c => c != 1));
+            Assert.True(Global.GameStatus.isShowAd);
+            f.Tap(f.PopupCommon.Find("BtnOK"));
+            Assert.False(Global.GameStatus.isShowAd);
+        }
+        var rewards = f.Events("reward");
+        Assert.Equal(viewings, rewards.Count);
+        var gainsRight = rewards.Select(l => int.Parse(Regex.Match(l, "\"gainRight\":(\\d+)").Groups[1].Value)).ToHashSet();
+        var gainsLeft = rewards.Select(l => int.Parse(Regex.Match(l, "\"gainLeft\":(\\d+)").Groups[1].Value)).ToHashSet();
+        Assert.Equal(new[] { 1, 2, 3, 4 }, gainsRight.Order());
+        Assert.Equal(new[] { 1, 2, 3 }, gainsLeft.Order());
+        int sumRight = rewards.Sum(l => int.Parse(Regex.Match(l, "\"gainRight\":(\\d+)").Groups[1].Value));
+        Assert.Equal(14 + sumRight, Global.Player.rightAP);
+    }
+
+    [Fact]
+    public void TheClosingAfterTheRewardReportsTheSameResultWithoutASecondGrant()
+    {
+        using var f = Ready("latency=5,init=0,video=1");
+        Watch(f, toTheEnd: true);
+        var reward = Assert.Single(f.Events("reward"));
+        Assert.Equal(new[] { 6, 5, 5 }, f.PopupCodes().Where(c => c != 1).TakeLast(3));
+        int right = Global.Player.rightAP, left = Global.Player.leftAP;
+        Assert.Contains($"\"right\":{right},\"left\":{left}", reward);
+        Assert.StartsWith("Rewarded ad received reward.\nATK R:" + right + "(+", f.Gc.commonMsg.Content);
+        Assert.Equal($"Received reward // ATK R:{right} / L:{left}", f.Gc.statusMsg.Content);
+    }
+
+    [Fact]
+    public void AVideoClosedEarlyGrantsNothing()
+    {
+        using var f = Ready("latency=0,init=0,video=6");
+        Watch(f, toTheEnd: false);
+        Assert.Empty(f.Events("reward"));
+        Assert.Equal(new[] { 6, 4 }, f.PopupCodes().Where(c => c != 1).TakeLast(2));
+        Assert.Equal("Rewarded ad dismissed.", f.Gc.commonMsg.Content);
+        Assert.False(Global.GameStatus.isShowAd);
+        Assert.Equal((14, 10), (Global.Player.rightAP, Global.Player.leftAP));
+    }
+
+    [Fact]
+    public void ABurstOfEveryEventInOneFrameActsOnTheLastCode()
+    {
+        using var f = Ready();
+        int codes = f.PopupCodes().Count;
+        foreach (var kind in new[] { AdEventKind.Loaded, AdEventKind.LoadFailed, AdEventKind.DisplayFailed, AdEventKind.Displayed,
+                     AdEventKind.Clicked, AdEventKind.Reward, AdEventKind.Hidden, AdEventKind.Initialised })
+            AdNetwork.SimulateEvent(kind, Unit);
+        int frame = Time.FrameCount;
+        f.Step();
+        Assert.Equal(new[] { 1, 2, 3, 6, 7, 5, 5, 0 }, f.PopupCodes().Skip(codes));
+        Assert.All(f.TraceLines.Skip(f.TraceLines.Count - 8), l => Assert.Contains($"\"frame\":{frame + 1},", l));
+        // Only the last code was acted on: the ready code, so no reward.
+        Assert.Empty(f.Events("reward"));
+        Assert.False(f.Gc.isPopup);
+        Assert.Equal("Loading...ATK R:14 / L:10", f.Gc.statusMsg.Content);
+
+        codes = f.PopupCodes().Count;
+        foreach (var kind in new[] { AdEventKind.Displayed, AdEventKind.Reward, AdEventKind.Clicked, AdEventKind.Hidden })
+            AdNetwork.SimulateEvent(kind, Unit);
+        f.Step(5);
+        Assert.Equal(new[] { 6, 5, 7, 5 }, f.PopupCodes().Skip(codes));
+        Assert.Single(f.Events("reward"));
+        Assert.True(f.PopupCommon.ActiveSelf);
+    }
+
+    [Fact]
+    public void EveryScenesControllerGetsOneSetOfListenersAndItsOwnReadyCode()
+    {
+        using var f = Ready("latency=0.5,init=0.5");
+        var first = f.Gc;
+        f.Run(1);
+        Assert.Equal(1, first.popupType);
+        for (int load = 0; load < 3; load++)
+        {
+            f.Load();
+            Assert.NotSame(first, f.Gc);
+            f.Run(1);
+            Assert.Equal(1, AdNetwork.OnSdkInitializedEvent.Count);
+            Assert.Equal(1, AdNetwork.Rewarded.OnAdLoadedEvent.Count);
+            Assert.Equal(1, AdNetwork.Rewarded.OnAdReceivedRewardEvent.Count);
+            Assert.False(f.Gc.isPopup);
+            Assert.Equal(1, f.Gc.popupType);
+            Assert.Equal("Loaded.  ATK R:14 / L:10", f.Gc.statusMsg.Content);
+        }
+        // One ready code and one loaded code per scene; the opening offer only in the first.
+        Assert.Equal(new[] { 0, 1, 0, 1, 0, 1, 0, 1 }, f.PopupCodes());
+        Assert.False(f.PopupPlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void ARetryOfAnUnloadedSceneNeverCallsItsController()
+    {
+        using var f = Ready("fill=0,latency=0,init=0");
+        f.RunUntil(() => f.Gc.popupType == 2);
+        var old = f.Gc;
+        Assert.True(old.IsInvoking("LoadRewardedAd"));
+        AdNetwork.Configure(AdSettings.Parse("fill=1,latency=0"));
+        f.Load();
+        int requests = AdNetwork.LoadRequests;
+        f.Run(5);
+        // The new controller's own first load, and nothing from the old one's retry.
+        Assert.Equal(requests + 1, AdNetwork.LoadRequests);
+        Assert.Equal(2, old.popupType);
+        Assert.Equal(1, f.Gc.popupType);
+    }
+
+    [Fact]
+    public void TheKeyAndUnitComeFromTheEnvironmentAndTheKeyIsNeverWrittenOut()
+    {
+        const string key = "Zq9_secret_ad_key_00000000000000000000000000000000000000000000000000000000000000000Zq9";
+        const string unit = "00000000deadbeef";
+        Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, key);
+        Environment.SetEnvironmentVariable(GameControl.AdUnitIdVariable, unit);
+        Assert.Equal(86, key.Length);
+        using var f = Ready("latency=0,init=0,video=0.05");
+        Assert.Equal(unit, GameControl.RewardedAdUnitId);
+        f.RunUntil(() => AdNetwork.IsRewardedAdReady(unit), 5);
+        Watch(f, toTheEnd: true);
+        Assert.NotEmpty(f.LogLines);
+        Assert.DoesNotContain(f.LogLines.Concat(f.TraceLines), l => l.Contains(key) || l.Contains("secret"));
+
+        // A malformed key keeps ads off, says so, and still does not show the key.
+        Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, "not-a-valid-secret");
+        using var g = new AdFixture(AdSettings.Parse("init=0"));
+        g.Run(3);
+        Assert.False(AdNetwork.IsInitialized);
+        Assert.DoesNotContain(g.LogLines, l => l.Contains("secret"));
+        Assert.Contains(g.LogLines, l => l.Contains("SDK key is not valid"));
+    }
+
+    [Fact]
+    public void WithoutTheEnvironmentTheBuiltInValuesAreUsed()
+    {
+        using var f = Ready("latency=0,init=0");
+        Assert.Matches("^[0-9a-f]{16}$", GameControl.RewardedAdUnitId);
+        Assert.True(AdNetwork.IsInitialized);
+        Assert.True(AdNetwork.HasValidSdkKey);
+    }
+}
