@@ -69,8 +69,8 @@ public static class Templates
         stage.refLight1 = look.Light1;
         stage.refLight2 = look.Light2;
         // 1.1 apart on the z axis, the player on the -z side so the fight camera stands behind its back.
-        stage.playerPos = new Vector3(0, 0, -0.65f);
-        stage.enemyPos = new Vector3(0, 0, 0.65f);
+        stage.playerPos = new Vector3(0, 0, -0.58f);
+        stage.enemyPos = new Vector3(0, 0, 0.58f);
 
         BuildRing(root, look);
         BuildSurroundings(root, look);

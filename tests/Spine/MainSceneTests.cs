@@ -101,7 +101,10 @@ public class MainSceneTests : IDisposable
         var s = Templates.Stage(index).GetComponent<Stage>();
         Assert.True(s.top > 1.5f && s.top < Templates.RopeLine - 0.2f);
         Assert.Equal(-s.top, s.bottom);
-        Assert.Equal(1.1f, s.enemyPos.Z - s.playerPos.Z, 4);
+        // Close to the fighting distance but outside its band, so both boxers step to it and the opponent decides on arrival.
+        float apart = s.enemyPos.Z - s.playerPos.Z, fight = Global.Enemy.parameter[index][3];
+        Assert.True(apart > fight + 0.05f || apart < fight, $"start {apart} apart lies in the band of {fight}");
+        Assert.InRange(apart, 1f, 1.2f);
         Assert.True(s.playerPos.Z < 0);
     }
 
