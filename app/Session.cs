@@ -5,7 +5,6 @@ namespace Korvel.App;
 /// <summary>Starts the game the same way for the window and for headless runs.</summary>
 public static class Session
 {
-    private static bool listening;
 
     /// <summary>
     /// Fixes the phone screen first (the shared records read it once), then seeds the random generator, sets the starting
@@ -17,11 +16,6 @@ public static class Session
         Screen.SetSize(w, h);
         if (o.Seed is int seed) Rand.Seed(seed);
         if (o.Level is int level) Global.GameStatus.level = level;
-        if (!listening)
-        {
-            World.Loaded += _ => GameTrace.Scene(Global.GameStatus.level);
-            listening = true;
-        }
         if (o.Sandbox != null)
         {
             if (HostSandbox.Names.Contains(o.Sandbox)) HostSandbox.Build(o.Sandbox);

@@ -68,9 +68,11 @@ public static class Templates
         stage.lightInt = look.LightInt;
         stage.refLight1 = look.Light1;
         stage.refLight2 = look.Light2;
-        // 1.1 apart on the z axis, the player on the -z side so the fight camera stands behind its back.
-        stage.playerPos = new Vector3(0, 0, -0.58f);
-        stage.enemyPos = new Vector3(0, 0, 0.58f);
+        // 1.3 apart on the z axis, outside every level's fighting band, so both walk in and the opponent decides on arrival
+        // (started inside the band, the player's distance keeping would cancel the opponent's drift and it would never act);
+        // the player on the -z side so the fight camera stands behind its back.
+        stage.playerPos = new Vector3(0, 0, -0.65f);
+        stage.enemyPos = new Vector3(0, 0, 0.65f);
 
         BuildRing(root, look);
         BuildSurroundings(root, look);

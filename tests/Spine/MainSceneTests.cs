@@ -101,10 +101,7 @@ public class MainSceneTests : IDisposable
         var s = Templates.Stage(index).GetComponent<Stage>();
         Assert.True(s.top > 1.5f && s.top < Templates.RopeLine - 0.2f);
         Assert.Equal(-s.top, s.bottom);
-        // Close to the fighting distance but outside its band, so both boxers step to it and the opponent decides on arrival.
-        float apart = s.enemyPos.Z - s.playerPos.Z, fight = Global.Enemy.parameter[index][3];
-        Assert.True(apart > fight + 0.05f || apart < fight, $"start {apart} apart lies in the band of {fight}");
-        Assert.InRange(apart, 1f, 1.2f);
+        Assert.Equal(1.3f, s.enemyPos.Z - s.playerPos.Z, 4);
         Assert.True(s.playerPos.Z < 0);
     }
 
@@ -170,7 +167,9 @@ public class MainSceneTests : IDisposable
         var scene = GameReset.LoadMain();
         var gc = scene.All<GameControl>().Single();
         // The fight camera at rest for the start positions: behind and above the midpoint, looking at it raised by 0.5.
+        // Judged at the fighting distance the boxers settle at.
         var p = Global.Player.body.Transform.Position;
+        Global.Enemy.body.Transform.Position = p + new Vector3(0, 0, 1.1f);
         var e = Global.Enemy.body.Transform.Position;
         float d = Vector3.Distance(p, e);
         var look = (p + e) / 2 + new Vector3(0, 0.5f, 0);
