@@ -9,34 +9,43 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Standard output carries only trace and stats lines; it is buffered and flushed at exit.
+        var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false), 1 << 16) { AutoFlush = false };
+        Console.SetOut(stdout);
+        try { return Run(args, stdout, Console.Error); }
+        finally { stdout.Flush(); }
+    }
+
+    /// <summary>Runs with the given output streams; returns the exit status (0 done, 1 no window, 2 bad command line).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
         Options o;
         try { o = CommandLine.Parse(args); }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("korvel: " + e.Message);
+            stderr.WriteLine("korvel: " + e.Message);
             return 2;
         }
         if (o.Help)
         {
-            Console.Out.Write(CommandLine.HelpText());
+            stdout.Write(CommandLine.HelpText());
             return 0;
         }
 
-        // Standard output carries only trace and stats lines; it is buffered and flushed at exit.
-        var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false), 1 << 16) { AutoFlush = false };
-        Console.SetOut(stdout);
-        Log.Sink = line => Console.Error.WriteLine(line);
+        var oldLog = Log.Sink;
+        Log.Sink = stderr.WriteLine;
         if (o.Trace) Trace.SetSink(stdout.WriteLine);
         var stats = o.Stats ? new FrameStats() : null;
         try
         {
-            int status = o.Headless ? HeadlessHost.Run(o, stats) : WindowHost.Run(o, stats);
+            int status = o.Headless ? HeadlessHost.Run(o, stats) : WindowHost.Run(o, stats, stdout, stderr);
             if (stats != null && status == 0) stdout.WriteLine(stats.ToJson());
             return status;
         }
         finally
         {
             Trace.SetSink(null);
+            Log.Sink = oldLog;
             stdout.Flush();
         }
     }

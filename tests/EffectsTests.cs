@@ -130,6 +130,8 @@ public class EffectsTests : HitFixture
         Assert.True(sparks.Count >= 30);
         var first = sparks.Particles[0];
         Assert.True(first.Size < 0.05f);
+        // Round particles carry no spin: that is how the renderer tells them from flat pieces.
+        Assert.All(sparks.Particles.Take(sparks.Count), p => Assert.Equal(0f, p.Spin));
         Frames(12);
         var later = sparks.Particles.Take(sparks.Count).ToArray();
         Assert.All(later, p => Assert.True(p.Color.A < 1f && p.Size < p.StartSize));
@@ -185,6 +187,7 @@ public class EffectsTests : HitFixture
         Frames(20);
         Assert.NotEqual(spin, ps.Particles[0].Spin);
         Assert.True(MathF.Abs(ps.Particles[0].Position.X - x) + MathF.Abs(ps.Particles[0].Position.Z - z) > 0.01f, "it sways");
+        Assert.All(ps.Particles.Take(ps.Count), q => Assert.NotEqual(0f, q.Spin));
         var colours = ps.Particles.Take(ps.Count).Select(q => q.Tint).Distinct().Count();
         Assert.True(colours >= 4);
     }

@@ -116,7 +116,7 @@ public sealed class MeshData
     }
 
     /// <summary>A cylinder of diameter 1 and height 1 along y, smooth sides and flat caps.</summary>
-    public static MeshData Cylinder(int sides = 10)
+    public static MeshData Cylinder(int sides = 16)
     {
         var m = new MeshData();
         int side = m.Positions.Count;

@@ -78,7 +78,11 @@ internal static class Shaders
             }
             // A faint rim keeps dark sides of figures apart from a dark background.
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-            finalColor = vec4(vColor.rgb * light + shine + rim * ambientSky, vColor.a);
+            vec3 c = vColor.rgb * light + shine + rim * ambientSky;
+            // Highlights roll off instead of clipping, so a bright canvas under two lamps keeps its shading.
+            vec3 over = max(c - 0.78, 0.0);
+            c = min(c, 0.78) + 0.22 * (1.0 - exp(-over / 0.22));
+            finalColor = vec4(c, vColor.a);
         }
         """;
 

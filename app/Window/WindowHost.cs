@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Korvel.App.Rendering;
 using Korvel.Platform;
 using Raylib_cs;
@@ -10,14 +11,14 @@ namespace Korvel.App.Window;
 /// The desktop window: the mouse is the finger, the phone screen is drawn letterboxed in a resizable portrait window,
 /// Esc or the close button quits, F11 toggles full screen.
 /// </summary>
-public static class WindowHost
+public static unsafe class WindowHost
 {
     /// <summary>Runs the game in a window; 1 when no window can be opened.</summary>
-    public static int Run(Options o, FrameStats? stats)
+    public static int Run(Options o, FrameStats? stats, TextWriter stdout, TextWriter stderr)
     {
         if (!DisplayNamed(out string why))
         {
-            Console.Error.WriteLine($"korvel: cannot open a window: {why}; use --headless to run without one");
+            stderr.WriteLine($"korvel: cannot open a window: {why}; use --headless to run without one");
             return 1;
         }
         RaylibLog.Install();
@@ -31,7 +32,7 @@ public static class WindowHost
         Raylib.InitWindow((int)(w * first), (int)(h * first), "Korvel");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("korvel: cannot open a window: the display refused it; use --headless to run without one");
+            stderr.WriteLine("korvel: cannot open a window: the display refused it; use --headless to run without one");
             return 1;
         }
         try
@@ -42,7 +43,7 @@ public static class WindowHost
             if (!measured) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) * 2);
             using var renderer = new Renderer(w, h, o.Quality);
             Session.Start(o);
-            int status = Loop(o, stats, renderer);
+            int status = Loop(o, stats, renderer, stdout, stderr);
             if (stats != null) Baseline(stats);
             return status;
         }
@@ -52,14 +53,42 @@ public static class WindowHost
         }
     }
 
+    /// <summary>
+    /// Whether a display can be opened. On X11 it is tried first, because the graphics library does not survive a failed
+    /// start of its own.
+    /// </summary>
     private static bool DisplayNamed(out string why)
     {
         why = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        why = "no display is set (DISPLAY is empty)";
-        return false;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            why = "no display is set (DISPLAY is empty)";
+            return false;
+        }
+        try
+        {
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+            {
+                why = "the X11 library (libX11.so.6) is not installed";
+                return false;
+            }
+            var open = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var handle = open(IntPtr.Zero);
+            if (handle == IntPtr.Zero)
+            {
+                why = $"the display '{display}' cannot be opened";
+                return false;
+            }
+            close(handle);
+            return true;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return true;
+        }
     }
 
     /// <summary>Shrinks the first window to fit the monitor, keeping the phone's shape.</summary>
@@ -78,7 +107,7 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(Options o, FrameStats? stats, Renderer renderer)
+    private static int Loop(Options o, FrameStats? stats, Renderer renderer, TextWriter stdout, TextWriter stderr)
     {
         long last = Stopwatch.GetTimestamp();
         int sinceFlush = 0;
@@ -107,10 +136,10 @@ public static class WindowHost
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight);
 
-            if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath);
+            if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath, stderr);
             if (Session.LimitReached(o)) break;
             // Trace lines reach a reader now and then rather than only at exit.
-            if (o.Trace && ++sinceFlush >= 30) { Console.Out.Flush(); sinceFlush = 0; }
+            if (o.Trace && ++sinceFlush >= 30) { stdout.Flush(); sinceFlush = 0; }
         }
         return 0;
     }
@@ -129,13 +158,13 @@ public static class WindowHost
     }
 
     /// <summary>Saves the phone picture as a PNG, written beside the target first so that no half file is left.</summary>
-    private static int SaveScreenshot(Renderer renderer, string path)
+    private static int SaveScreenshot(Renderer renderer, string path, TextWriter stderr)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full) ?? ".";
         if (!Directory.Exists(dir))
         {
-            Console.Error.WriteLine($"korvel: cannot save the screenshot: the folder '{dir}' does not exist");
+            stderr.WriteLine($"korvel: cannot save the screenshot: the folder '{dir}' does not exist");
             return 1;
         }
         var temp = Path.Combine(dir, "." + Path.GetFileNameWithoutExtension(full) + ".partial.png");
@@ -145,7 +174,7 @@ public static class WindowHost
         finally { Raylib.UnloadImage(image); }
         if (!ok || !File.Exists(temp))
         {
-            Console.Error.WriteLine($"korvel: cannot save the screenshot to '{path}'");
+            stderr.WriteLine($"korvel: cannot save the screenshot to '{path}'");
             return 1;
         }
         File.Move(temp, full, overwrite: true);

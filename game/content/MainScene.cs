@@ -160,6 +160,7 @@ public static class MainScene
         onRay *= WallDepth / onRay.Z;
 
         var wall = camObj.CreateChild("Wall");
+        wall.Layer = PhysicsLayers.Wall;
         wall.Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
         // The rest point is the wall's local (0, 0, -0.9): 0.9 down the screen from the wall's origin.
         wall.Transform.LocalPosition = onRay + new Vector3(0, 0.9f, 0);

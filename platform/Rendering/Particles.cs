@@ -11,7 +11,7 @@ public struct Particle
     public float Age;
     public float Life;
     public Color Color;
-    /// <summary>Spin angle in radians (for flat pieces such as confetti).</summary>
+    /// <summary>Spin angle in radians of a flat piece such as confetti; 0 for round particles.</summary>
     public float Spin;
     /// <summary>Spin speed in radians per second.</summary>
     public float SpinSpeed;
@@ -148,8 +148,9 @@ public sealed class ParticleSystem : Component
             p.Size = p.StartSize;
             p.Tint = Palette.Length > 0 ? Palette[(int)(Next() % (uint)Palette.Length)] : Color.White;
             p.Color = Multiply(p.Tint, StartColor);
-            p.Spin = Range(0f, MathF.Tau);
-            p.SpinSpeed = Range(SpinMin, SpinMax) * (Next() % 2 == 0 ? 1f : -1f);
+            // Only flat pieces spin; a spin of 0 is what tells the renderer a round particle from a flat one.
+            p.Spin = Flat ? Range(0.05f, MathF.Tau) : 0f;
+            p.SpinSpeed = Flat ? Range(SpinMin, SpinMax) * (Next() % 2 == 0 ? 1f : -1f) : 0f;
             p.Axis = Vector3.Normalize(InsideSphere() + new Vector3(0f, 0f, 1e-3f));
             p.Phase = Range(0f, MathF.Tau);
         }
@@ -190,7 +191,11 @@ public sealed class ParticleSystem : Component
                     p.SpinSpeed = 0f;
                 }
             }
-            p.Spin += p.SpinSpeed * dt;
+            if (p.SpinSpeed != 0f)
+            {
+                p.Spin += p.SpinSpeed * dt;
+                if (p.Spin == 0f) p.Spin = 1e-4f;
+            }
             float u = p.Age / p.Life;
             p.Size = p.StartSize * (1f + (EndSize - 1f) * u);
             var c = Multiply(p.Tint, Color.Lerp(StartColor, EndColor, u));

@@ -1,0 +1,103 @@
+using Korvel.App;
+using Xunit;
+
+namespace Korvel.Tests.Host;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number above 0, got '0'")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number above 0, got 'ten'")]
+    [InlineData(new[] { "--seconds", "-1" }, "--seconds needs a number above 0, got '-1'")]
+    [InlineData(new[] { "--seconds", "NaN" }, "--seconds needs a number above 0, got 'NaN'")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number, got '1.5'")]
+    [InlineData(new[] { "--level", "4" }, "--level needs a whole number from 1 to 3, got '4'")]
+    [InlineData(new[] { "--level", "0" }, "--level needs a whole number from 1 to 3, got '0'")]
+    [InlineData(new[] { "--screen", "540" }, "--screen needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--screen", "10x10" }, "--screen sides must be from 64 to 8192 pixels")]
+    [InlineData(new[] { "--quality", "ultra" }, "--quality needs low, medium or high, got 'ultra'")]
+    [InlineData(new[] { "--sandbox", "nothing" }, "no sandbox named 'nothing'")]
+    [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --at N")]
+    [InlineData(new[] { "--at", "5" }, "--at needs --screenshot FILE")]
+    [InlineData(new[] { "--screenshot", "a.jpg", "--at", "5" }, "ending in .png")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png", "--at", "5" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--trace", "--trace" }, "--trace is given twice")]
+    [InlineData(new[] { "--trace=yes" }, "--trace takes no value")]
+    [InlineData(new[] { "--bot" }, "--bot:")]
+    [InlineData(new[] { "--bouts", "3" }, "--bouts:")]
+    [InlineData(new[] { "--ads", "off" }, "--ads:")]
+    public void BadCommandLinesNameTheirFault(string[] args, string expected)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void EveryOptionReadsItsValue()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--headless", "--frames", "120", "--seconds=2.5", "--seed", "-7", "--screen", "720X1280", "--level", "3",
+            "--trace", "--stats", "--quality", "medium", "--sandbox", "render",
+        });
+        Assert.True(o.Headless);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal((720, 1280), o.ScreenSize);
+        Assert.Equal(3, o.Level);
+        Assert.True(o.Trace && o.Stats);
+        Assert.Equal(Quality.Medium, o.Quality);
+        Assert.Equal("render", o.Sandbox);
+    }
+
+    [Theory]
+    [InlineData(false, 540, 960)]
+    [InlineData(true, 1080, 1920)]
+    public void TheScreenDefaultsDependOnTheMode(bool headless, int w, int h)
+    {
+        var o = CommandLine.Parse(headless ? new[] { "--headless" } : Array.Empty<string>());
+        Assert.Equal((w, h), o.ScreenSize);
+    }
+
+    [Fact]
+    public void ScreenshotsRunOnFixedFramesSoTheirFrameNumberMeansGameTime()
+    {
+        var o = CommandLine.Parse(new[] { "--screenshot", "shot.png", "--at", "300" });
+        Assert.Equal(300, o.ScreenshotAt);
+        Assert.True(o.FixedStep);
+        Assert.False(CommandLine.Parse(Array.Empty<string>()).FixedStep);
+    }
+
+    [Fact]
+    public void HelpListsEveryOption()
+    {
+        var help = CommandLine.HelpText();
+        foreach (var name in new[] { "--headless", "--frames", "--seconds", "--seed", "--screen", "--level", "--trace", "--script",
+                     "--screenshot", "--at", "--stats", "--sandbox", "--bot", "--bouts", "--ads", "--help" })
+            Assert.Contains(name, help);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--nope" }, 2)]
+    [InlineData(new[] { "--level", "9" }, 2)]
+    [InlineData(new[] { "--script", "/no/such/script.txt" }, 2)]
+    [InlineData(new[] { "--help" }, 0)]
+    public void TheProgramEndsWithTheRightStatus(string[] args, int status)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(status, Program.Run(args, stdout, stderr));
+        if (status == 2)
+        {
+            Assert.Equal("", stdout.ToString());
+            var lines = stderr.ToString().TrimEnd().Split('\n');
+            Assert.Single(lines);
+            Assert.StartsWith("korvel: ", lines[0]);
+        }
+    }
+}
