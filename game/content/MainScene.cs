@@ -199,7 +199,10 @@ public static class MainScene
         gc.rHandTarget = Point(ik, "rHandTarget", new Vector3(0.1f, 1.24f, 0.29f));
         gc.wallCenterDummy = Point(ik, "wallCenterDummy", new Vector3(0, 0, -0.9f));
 
+        // The hand poses are written in the head frame in tenths of a unit: (-1.2, -1.35, 2.7) is a glove 0.27 in front of
+        // the neck and a little below it. A scale of 0.1 makes the frame's units those tenths.
         gc.headDummy = new GameObject("headDummy");
+        gc.headDummy.Transform.LocalScale = new Vector3(0.1f);
         gc.tpDummy = new GameObject("tpDummy");
         gc.wallBodyDummy = new GameObject("wallBodyDummy");
         gc.kbDummyPlayer = new GameObject("kbDummyPlayer");
