@@ -8,6 +8,9 @@ public static class MainScene
 {
     public const string Name = "Main";
 
+    /// <summary>How many spectators the scene seats; benchmarks raise it to see how the crowd scales.</summary>
+    public static int CrowdSize = 30;
+
     /// <summary>Depth of the touch wall in front of the camera. At this depth the 0.4 reach of a drag spans about 350 pixels of a 1920-pixel screen.</summary>
     public const float WallDepth = 1.9f;
 
@@ -40,7 +43,7 @@ public static class MainScene
         Effects.Build(gc.ptc);
         gc.confetti1 = BuildConfetti(gc.ptc);
 
-        Crowd.Build(30);
+        Crowd.Build(CrowdSize);
 
         BuildUi(gc, uic);
 
