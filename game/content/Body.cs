@@ -75,11 +75,12 @@ public static class Body
         foreach (var (upper, fore, hand) in new[] { (b.UpperArmL, b.ForearmL, b.HandL), (b.UpperArmR, b.ForearmR, b.HandR) })
         {
             Put(upper, Shape.Capsule, new Vector3(0, -0.13f, 0), new Vector3(0.1f * w, 0.31f, 0.1f * w), upperArm);
-            Put(fore, Shape.Capsule, new Vector3(0, -0.12f, 0), new Vector3(0.085f * w, 0.28f, 0.085f * w), foreArm);
+            Put(fore, Shape.Capsule, new Vector3(0, look.FullFace ? -0.12f : -0.15f, 0), new Vector3(0.085f * w, look.FullFace ? 0.28f : 0.34f, 0.085f * w), foreArm);
             if (look.BoxingGloves)
                 Put(hand, Shape.Sphere, new Vector3(0, -0.065f, 0.012f), new Vector3(0.15f, 0.17f, 0.16f), look.Gloves);
-            else
+            else if (look.FullFace)
                 Put(hand, Shape.Sphere, new Vector3(0, -0.045f, 0), new Vector3(0.075f, 0.09f, 0.08f), look.Skin);
+            // Spectators' hands are the ends of their forearms: from the seats nobody sees the difference.
         }
 
         // Legs: thigh (with the leg of the shorts), shin, boot.
