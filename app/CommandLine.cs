@@ -35,7 +35,7 @@ public static class CommandLine
         new("--sandbox", "NAME", "open a small scene that shows one feature alone (" + SandboxNames() + ")", SetSandbox),
         new("--bot", null, "an automatic player", null, "the automatic player is not part of this build yet"),
         new("--bouts", "N", "stop after N finished bouts", null, "counting bouts needs the automatic player, which is not part of this build yet"),
-        new("--ads", "SETTINGS", "behaviour of the ad network stand-in", null, "the ad network settings are not part of this build yet"),
+        new("--ads", "SETTINGS", "the ad network stand-in: fill=F,latency=S,video=S,displayFail=F (defaults 1, 1.5, 6, 0), or off", SetAds),
     };
 
     /// <summary>Parses the arguments; throws <see cref="UsageException"/> with a one-line message on the first fault.</summary>
@@ -111,6 +111,12 @@ public static class CommandLine
             "high" => Quality.High,
             _ => throw new UsageException($"--quality needs low, medium or high, got '{v}'"),
         };
+    }
+
+    private static void SetAds(Options o, string v)
+    {
+        try { o.Ads = Korvel.Platform.Ads.AdSettings.Parse(v); }
+        catch (FormatException e) { throw new UsageException("--ads: " + e.Message); }
     }
 
     private static void SetSandbox(Options o, string v)

@@ -26,6 +26,8 @@ public sealed class Options
     public bool Stats;
     public string? Sandbox;
     public Quality Quality = Quality.High;
+    /// <summary>How the ad network stand-in behaves (--ads).</summary>
+    public Korvel.Platform.Ads.AdSettings Ads = Korvel.Platform.Ads.AdSettings.Default;
 
     /// <summary>The frames when headless runs are given no limit: one minute of game time.</summary>
     public const int DefaultHeadlessFrames = 3600;

@@ -28,7 +28,7 @@ public class CommandLineTests
     [InlineData(new[] { "--trace=yes" }, "--trace takes no value")]
     [InlineData(new[] { "--bot" }, "--bot:")]
     [InlineData(new[] { "--bouts", "3" }, "--bouts:")]
-    [InlineData(new[] { "--ads", "off" }, "--ads:")]
+    [InlineData(new[] { "--ads", "fill=2" }, "--ads: ad setting fill must be a number from 0 to 1, not '2'")]
     public void BadCommandLinesNameTheirFault(string[] args, string expected)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
