@@ -110,7 +110,7 @@ public static class Sandbox
 
     private static void BuildRagdoll()
     {
-        Stage(new Vector3(-3.2f, 2.2f, -3.2f), new Vector3(0, 0.4f, 0.3f), 45);
+        Stage(new Vector3(-3.4f, 3.4f, -4.4f), new Vector3(0, 0.3f, -0.4f), 45);
         Label("Knocked out: each boxer goes limp after a second and lies still");
         var loop = new GameObject("Loop").AddComponent<SandboxRagdollLoop>();
         for (int i = 0; i < 3; i++)
