@@ -125,18 +125,22 @@ public static unsafe class WindowHost
             last = t0;
             Engine.Step(dt);
 
-            var picture = renderer.Draw(World.Active);
+            renderer.DrawScene(World.Active);
+            if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath, stderr);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            var (x, y, bw, bh) = box.Area;
-            Raylib.DrawTexturePro(picture.Texture.Texture, new Rectangle(0, 0, renderer.Width, -renderer.Height),
-                new Rectangle(x, y, bw, bh), Vector2.Zero, 0, Raylib_cs.Color.White);
+            renderer.DrawToScreen(box);
+            Rendering.PhaseTimer.Start();
             Raylib.EndDrawing();
+            Rendering.PhaseTimer.Mark("present");
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight);
+            if (stats != null)
+            {
+                stats.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight);
+                stats.MaxTriangles = Math.Max(stats.MaxTriangles, renderer.LastTriangles);
+            }
 
-            if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath, stderr);
             if (Session.LimitReached(o)) break;
             // Trace lines reach a reader now and then rather than only at exit.
             if (o.Trace && ++sinceFlush >= 30) { stdout.Flush(); sinceFlush = 0; }
