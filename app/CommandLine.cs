@@ -35,7 +35,7 @@ public static class CommandLine
         new("--sandbox", "NAME", "open a small scene that shows one feature alone (" + SandboxNames() + ")", SetSandbox),
         new("--bot", "[skill=S]", "an automatic player plays through the finger's input (skill 0 to 1, default 0.7); in the window an attract mode", SetBot, OptionalValue: true),
         new("--bouts", "N", "stop after N finished bouts and print a summary line", (o, v) => o.Bouts = PositiveInt("--bouts", v)),
-        new("--ads", "SETTINGS", "behaviour of the ad network stand-in", null, "the ad network settings are not part of this build yet"),
+        new("--ads", "SETTINGS", "the ad network stand-in: fill=F,latency=S,video=S,displayFail=F (defaults 1, 1.5, 6, 0), or off", SetAds),
     };
 
     /// <summary>Parses the arguments; throws <see cref="UsageException"/> with a one-line message on the first fault.</summary>
@@ -127,6 +127,12 @@ public static class CommandLine
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float skill) || !float.IsFinite(skill) || skill < 0 || skill > 1)
             throw new UsageException($"--bot skill needs a number from 0 to 1, got '{s}'");
         o.BotSkill = skill;
+    }
+
+    private static void SetAds(Options o, string v)
+    {
+        try { o.Ads = Korvel.Platform.Ads.AdSettings.Parse(v); }
+        catch (FormatException e) { throw new UsageException("--ads: " + e.Message); }
     }
 
     private static void SetSandbox(Options o, string v)
