@@ -14,7 +14,7 @@ namespace Korvel.App.Window;
 public static unsafe class WindowHost
 {
     /// <summary>Runs the game in a window; 1 when no window can be opened.</summary>
-    public static int Run(Options o, FrameStats? stats, TextWriter stdout, TextWriter stderr)
+    public static int Run(Options o, FrameStats? stats, TextWriter stdout, TextWriter stderr, BotRun? bot = null)
     {
         if (!DisplayNamed(out string why))
         {
@@ -43,7 +43,7 @@ public static unsafe class WindowHost
             if (!measured) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) * 2);
             using var renderer = new Renderer(w, h, o.Quality);
             Session.Start(o);
-            int status = Loop(o, stats, renderer, stdout, stderr);
+            int status = Loop(o, stats, renderer, stdout, stderr, bot);
             if (stats != null) Baseline(stats);
             return status;
         }
@@ -107,7 +107,7 @@ public static unsafe class WindowHost
         }
     }
 
-    private static int Loop(Options o, FrameStats? stats, Renderer renderer, TextWriter stdout, TextWriter stderr)
+    private static int Loop(Options o, FrameStats? stats, Renderer renderer, TextWriter stdout, TextWriter stderr, BotRun? bot)
     {
         long last = Stopwatch.GetTimestamp();
         int sinceFlush = 0;
@@ -119,6 +119,8 @@ public static unsafe class WindowHost
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Width, renderer.Height);
             if (o.Script != null) o.Script.FeedUpTo(Time.FrameCount + 1);
+            // In attract mode the automatic player has the finger; the mouse is ignored (Esc still quits).
+            else if (bot?.Player != null) bot.BeforeStep();
             else FeedPointer(box);
 
             float dt = o.FixedStep ? HeadlessHost.FrameTime : (float)(FrameStats.Ms(last, t0) / 1000.0);
@@ -142,6 +144,7 @@ public static unsafe class WindowHost
             }
 
             if (Session.LimitReached(o)) break;
+            if (bot != null && bot.Done()) break;
             // Trace lines reach a reader now and then rather than only at exit.
             if (o.Trace && ++sinceFlush >= 30) { stdout.Flush(); sinceFlush = 0; }
         }
