@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Korvel.App.Audio;
 using Korvel.App.Rendering;
 using Korvel.Platform;
 using Raylib_cs;
@@ -9,7 +10,7 @@ namespace Korvel.App.Window;
 
 /// <summary>
 /// The desktop window: the mouse is the finger, the phone screen is drawn letterboxed in a resizable portrait window,
-/// Esc or the close button quits, F11 toggles full screen.
+/// Esc or the close button quits, F11 toggles full screen, M mutes the sound.
 /// </summary>
 public static unsafe class WindowHost
 {
@@ -35,8 +36,11 @@ public static unsafe class WindowHost
             stderr.WriteLine("korvel: cannot open a window: the display refused it; use --headless to run without one");
             return 1;
         }
+        ISoundOutput? audio = null;
         try
         {
+            WindowIcon.Set();
+            audio = GameAudio.Start(RaylibSoundOutput.Open);
             FitToMonitor(w, h);
             Raylib.SetWindowMinSize(120, 200);
             Raylib.SetExitKey(KeyboardKey.Escape);
@@ -49,6 +53,7 @@ public static unsafe class WindowHost
         }
         finally
         {
+            GameAudio.Stop(audio);
             Raylib.CloseWindow();
         }
     }
@@ -116,6 +121,7 @@ public static unsafe class WindowHost
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.M)) GameAudio.ToggleMute();
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Width, renderer.Height);
             if (o.Script != null) o.Script.FeedUpTo(Time.FrameCount + 1);
@@ -126,6 +132,7 @@ public static unsafe class WindowHost
             float dt = o.FixedStep ? HeadlessHost.FrameTime : (float)(FrameStats.Ms(last, t0) / 1000.0);
             last = t0;
             Engine.Step(dt);
+            Sounds.Update();
 
             renderer.DrawScene(World.Active);
             if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath, stderr);

@@ -359,6 +359,11 @@ public static class MainScene
         hintText.Content = "Drag from the circle over your boxer's head:\npush to punch, pull to guard.";
         hintText.FontSize = 44 * s;
         hintText.Color = new Color(0.95f, 0.96f, 1f);
+        var keys = Rect(btn, "Keys", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -0.11f * hh - 105 * s), new Vector2(1000, 60) * s);
+        var keysText = keys.AddComponent<Text>();
+        keysText.Content = "M sound on/off  ·  F11 full screen  ·  Esc quit";
+        keysText.FontSize = 34 * s;
+        keysText.Color = new Color(0.75f, 0.8f, 0.9f);
     }
 
     private static void BuildOfferPopup(GameControl gc, GameObject canvas, float s)
