@@ -45,22 +45,10 @@ public abstract class HitFixture : IDisposable
 
     internal static void ResetRecords()
     {
-        RunStaticInitializer(typeof(Global.Player));
-        RunStaticInitializer(typeof(Global.Enemy));
-        RunStaticInitializer(typeof(Global.GameStatus));
-        RunStaticInitializer(typeof(Global.Stage));
-    }
-
-    // Invoking a type initializer through reflection does nothing once it has run on this runtime, so the field
-    // defaults are brought back by a small method that calls it directly.
-    private static void RunStaticInitializer(Type type)
-    {
-        var init = type.TypeInitializer!;
-        var dm = new System.Reflection.Emit.DynamicMethod("Reset" + type.Name, null, null, type, true);
-        var il = dm.GetILGenerator();
-        il.Emit(System.Reflection.Emit.OpCodes.Call, init);
-        il.Emit(System.Reflection.Emit.OpCodes.Ret);
-        dm.Invoke(null, null);
+        StaticRecords.Reset(typeof(Global.Player));
+        StaticRecords.Reset(typeof(Global.Enemy));
+        StaticRecords.Reset(typeof(Global.GameStatus));
+        StaticRecords.Reset(typeof(Global.Stage));
     }
 
     /// <summary>A struck part of the opponent with its handler; the fields are set before the handler starts.</summary>

@@ -101,3 +101,35 @@ public class HitboxTests : HitFixture
         Assert.Contains(trace, l => l.Contains("\"on\":\"player\"") && l.Contains("\"by\":\"weapon\""));
     }
 }
+
+public class FightSceneContactTests : IDisposable
+{
+    public FightSceneContactTests() => Spine.GameReset.All();
+
+    public void Dispose() => Spine.GameReset.All();
+
+    [Fact]
+    public void AThrownObjectCrossesTheTouchWallWithoutTouchingIt()
+    {
+        var scene = Spine.GameReset.LoadMain();
+        Engine.Step(1 / 60f);
+        var gc = scene.All<GameControl>().Single();
+        // The match shows the wall while the fight is on.
+        gc.wall.SetActive(true);
+        var bottle = gc.ptc.CreateWeapon(0);
+        bottle.GetComponent<Rigidbody>().IsKinematic = false;
+        var log = bottle.AddComponent<ContactLog>();
+        var from = gc.cam.Transform.Position;
+        var to = from + Vector3.Normalize(gc.wallHead.Transform.Position - from) * 4f;
+        // Straight out of the camera through the head circle's point on the wall.
+        Assert.Contains(Physics.RaycastAll(from, to - from, 4f), h => h.GameObject == gc.wall);
+        bottle.Transform.Position = from;
+        for (int i = 0; i <= 40; i++)
+        {
+            bottle.Transform.Position = Vector3.Lerp(from, to, i / 40f);
+            // Only the physics runs, so that the camera and its wall hold still.
+            Physics.Step(scene, 1 / 60f);
+        }
+        Assert.DoesNotContain(log.Events, e => e.Other == gc.wall);
+    }
+}

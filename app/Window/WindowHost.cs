@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Korvel.App.Audio;
 using Korvel.App.Rendering;
 using Korvel.Platform;
 using Raylib_cs;
@@ -9,12 +10,12 @@ namespace Korvel.App.Window;
 
 /// <summary>
 /// The desktop window: the mouse is the finger, the phone screen is drawn letterboxed in a resizable portrait window,
-/// Esc or the close button quits, F11 toggles full screen.
+/// Esc or the close button quits, F11 toggles full screen, M mutes the sound.
 /// </summary>
 public static unsafe class WindowHost
 {
     /// <summary>Runs the game in a window; 1 when no window can be opened.</summary>
-    public static int Run(Options o, FrameStats? stats, TextWriter stdout, TextWriter stderr)
+    public static int Run(Options o, FrameStats? stats, TextWriter stdout, TextWriter stderr, BotRun? bot = null)
     {
         if (!DisplayNamed(out string why))
         {
@@ -35,20 +36,24 @@ public static unsafe class WindowHost
             stderr.WriteLine("korvel: cannot open a window: the display refused it; use --headless to run without one");
             return 1;
         }
+        ISoundOutput? audio = null;
         try
         {
+            WindowIcon.Set();
+            audio = GameAudio.Start(RaylibSoundOutput.Open);
             FitToMonitor(w, h);
             Raylib.SetWindowMinSize(120, 200);
             Raylib.SetExitKey(KeyboardKey.Escape);
             if (!measured) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) * 2);
             using var renderer = new Renderer(w, h, o.Quality);
             Session.Start(o);
-            int status = Loop(o, stats, renderer, stdout, stderr);
+            int status = Loop(o, stats, renderer, stdout, stderr, bot);
             if (stats != null) Baseline(stats);
             return status;
         }
         finally
         {
+            GameAudio.Stop(audio);
             Raylib.CloseWindow();
         }
     }
@@ -107,7 +112,7 @@ public static unsafe class WindowHost
         }
     }
 
-    private static int Loop(Options o, FrameStats? stats, Renderer renderer, TextWriter stdout, TextWriter stderr)
+    private static int Loop(Options o, FrameStats? stats, Renderer renderer, TextWriter stdout, TextWriter stderr, BotRun? bot)
     {
         long last = Stopwatch.GetTimestamp();
         int sinceFlush = 0;
@@ -116,14 +121,18 @@ public static unsafe class WindowHost
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.M)) GameAudio.ToggleMute();
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Width, renderer.Height);
             if (o.Script != null) o.Script.FeedUpTo(Time.FrameCount + 1);
+            // In attract mode the automatic player has the finger; the mouse is ignored (Esc still quits).
+            else if (bot?.Player != null) bot.BeforeStep();
             else FeedPointer(box);
 
             float dt = o.FixedStep ? HeadlessHost.FrameTime : (float)(FrameStats.Ms(last, t0) / 1000.0);
             last = t0;
             Engine.Step(dt);
+            Sounds.Update();
 
             renderer.DrawScene(World.Active);
             if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath, stderr);
@@ -142,6 +151,7 @@ public static unsafe class WindowHost
             }
 
             if (Session.LimitReached(o)) break;
+            if (bot != null && bot.Done()) break;
             // Trace lines reach a reader now and then rather than only at exit.
             if (o.Trace && ++sinceFlush >= 30) { stdout.Flush(); sinceFlush = 0; }
         }

@@ -56,7 +56,7 @@ public static class Effects
         ps.Spread = 180f;
         ps.SpeedMin = speedMin; ps.SpeedMax = speedMax;
         ps.LifeMin = 0.15f; ps.LifeMax = 0.4f;
-        ps.SizeMin = 0.015f; ps.SizeMax = 0.035f;
+        ps.SizeMin = 0.02f; ps.SizeMax = 0.045f;
         ps.EndSize = 0.3f;
         ps.Drag = 4f;
         ps.GravityScale = 0.4f;
@@ -114,6 +114,8 @@ public static class Effects
     public static GameObject Confetti()
     {
         var root = Effect("Confetti", 7f);
+        // The spray follows the object's forward; the template points it up, and a burst's spawner turns it as it likes.
+        root.Transform.Rotation = MathUtil.Euler(-90, 0, 0);
         var ps = root.AddComponent<ParticleSystem>();
         ps.MaxParticles = 220;
         ps.Bursts = new[] { new ParticleBurst(0f, 120) };
@@ -123,7 +125,7 @@ public static class Effects
         ps.Spread = 35f;
         ps.SpeedMin = 4f; ps.SpeedMax = 8f;
         ps.LifeMin = 4f; ps.LifeMax = 6f;
-        ps.SizeMin = 0.03f; ps.SizeMax = 0.05f;
+        ps.SizeMin = 0.025f; ps.SizeMax = 0.04f;
         ps.Drag = 3f;
         ps.GravityScale = 0.3f;
         ps.Flutter = 0.7f;

@@ -8,6 +8,9 @@ public static class MainScene
 {
     public const string Name = "Main";
 
+    /// <summary>How many spectators the scene seats; benchmarks raise it to see how the crowd scales.</summary>
+    public static int CrowdSize = 30;
+
     /// <summary>Depth of the touch wall in front of the camera. At this depth the 0.4 reach of a drag spans about 350 pixels of a 1920-pixel screen.</summary>
     public const float WallDepth = 1.9f;
 
@@ -40,7 +43,7 @@ public static class MainScene
         Effects.Build(gc.ptc);
         gc.confetti1 = BuildConfetti(gc.ptc);
 
-        Crowd.Build(30);
+        Crowd.Build(CrowdSize);
 
         BuildUi(gc, uic);
 
@@ -160,6 +163,7 @@ public static class MainScene
         onRay *= WallDepth / onRay.Z;
 
         var wall = camObj.CreateChild("Wall");
+        wall.Layer = PhysicsLayers.Wall;
         wall.Transform.LocalRotation = MathUtil.Euler(-90, 0, 0);
         // The rest point is the wall's local (0, 0, -0.9): 0.9 down the screen from the wall's origin.
         wall.Transform.LocalPosition = onRay + new Vector3(0, 0.9f, 0);
@@ -195,7 +199,10 @@ public static class MainScene
         gc.rHandTarget = Point(ik, "rHandTarget", new Vector3(0.1f, 1.24f, 0.29f));
         gc.wallCenterDummy = Point(ik, "wallCenterDummy", new Vector3(0, 0, -0.9f));
 
+        // The hand poses are written in the head frame in tenths of a unit: (-1.2, -1.35, 2.7) is a glove 0.27 in front of
+        // the neck and a little below it. A scale of 0.1 makes the frame's units those tenths.
         gc.headDummy = new GameObject("headDummy");
+        gc.headDummy.Transform.LocalScale = new Vector3(0.1f);
         gc.tpDummy = new GameObject("tpDummy");
         gc.wallBodyDummy = new GameObject("wallBodyDummy");
         gc.kbDummyPlayer = new GameObject("kbDummyPlayer");
@@ -352,6 +359,11 @@ public static class MainScene
         hintText.Content = "Drag from the circle over your boxer's head:\npush to punch, pull to guard.";
         hintText.FontSize = 44 * s;
         hintText.Color = new Color(0.95f, 0.96f, 1f);
+        var keys = Rect(btn, "Keys", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -0.11f * hh - 105 * s), new Vector2(1000, 60) * s);
+        var keysText = keys.AddComponent<Text>();
+        keysText.Content = "M sound on/off  ·  F11 full screen  ·  Esc quit";
+        keysText.FontSize = 34 * s;
+        keysText.Color = new Color(0.75f, 0.8f, 0.9f);
     }
 
     private static void BuildOfferPopup(GameControl gc, GameObject canvas, float s)

@@ -21,6 +21,15 @@ public static class Rig
     /// <summary>Name of the child of a character's root that holds its ragdoll controller.</summary>
     public const string RagdollRootName = "Ragdoll";
 
+    /// <summary>Every bone name of the rig; pose data may turn only these.</summary>
+    public static readonly IReadOnlySet<string> BoneNames = new HashSet<string>
+    {
+        "Rig", "Root", "Hip", "Spine", "Chest", "Neck", "Head", "Head_end",
+        "Shoulder.L", "upper_arm.L", "forearm.L", "hand.L", "hand.L_end",
+        "Shoulder.R", "upper_arm.R", "forearm.R", "hand.R", "hand.R_end",
+        "thigh.L", "shin.L", "foot.L", "thigh.R", "shin.R", "foot.R",
+    };
+
     /// <summary>Builds the bone hierarchy under a model object ("Rig/Root/Hip/Spine/Chest/Neck/Head/Head_end" and the limbs).</summary>
     public static RigBones Build(GameObject model)
     {

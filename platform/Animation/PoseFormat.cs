@@ -134,6 +134,7 @@ public static class PoseFormat
     /// <summary>Resolves the batch's names and builds its clips. Unknown bones are refused when <paramref name="knownBones"/> is given.</summary>
     public static List<AnimationClip> Build(Batch batch, ISet<string>? knownBones = null)
     {
+        currentPoses = batch.Poses;
         foreach (var kv in batch.Poses) ResolvePose(batch, kv.Value, knownBones);
         var clips = new List<AnimationClip>();
         var byName = new Dictionary<string, RawClip>();

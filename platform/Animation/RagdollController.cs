@@ -32,6 +32,7 @@ public sealed class RagdollController : Component
     public HumanoidMap Humanoid = HumanoidMap.Default;
 
     private RagdollBody? body;
+    private List<RagdollGround> floors = new();
     private bool looked;
     private Animator? animator;
 
@@ -41,6 +42,9 @@ public sealed class RagdollController : Component
     /// <summary>Seconds since the body went dead (0 while alive).</summary>
     public float DeadTime => body?.Age ?? 0f;
 
+    /// <summary>The largest move of one of the body's joints in its last simulation step (0 while alive).</summary>
+    public float LastMove => body?.LastMove ?? 0f;
+
     internal void Step(float dt)
     {
         if (!looked) Look();
@@ -49,7 +53,8 @@ public sealed class RagdollController : Component
         {
             if (!body.Simulating)
             {
-                body.Start(Grounds);
+                CollectGrounds();
+                body.Start(floors);
                 if (animator != null) animator.Suspended = true;
             }
             body.Simulate(dt);
@@ -64,6 +69,48 @@ public sealed class RagdollController : Component
             }
             body.Track(dt);
         }
+    }
+
+    /// <summary>The fixed patches, and the tops of the scene's level boxes that are not part of a character.</summary>
+    private void CollectGrounds()
+    {
+        floors = new List<RagdollGround>(Grounds);
+        var scene = GameObject.Scene;
+        if (scene == null) return;
+        var boxes = scene.All<BoxCollider>();
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var box = boxes[i];
+            if (!box.IsLive) continue;
+            var rb = box.AttachedRigidbody;
+            if (rb != null && !rb.IsKinematic) continue;
+            var t = box.Transform;
+            // Only boxes that stand level: their up stays up.
+            if (Vector3.Dot(t.Up, Vector3.UnitY) < 0.999f) continue;
+            if (IsCharacter(t)) continue;
+            var half = box.Size * 0.5f;
+            Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = box.Center + new Vector3((c & 1) == 0 ? -half.X : half.X, (c & 2) == 0 ? -half.Y : half.Y, (c & 4) == 0 ? -half.Z : half.Z);
+                var w = t.TransformPoint(corner);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+            floors.Add(new RagdollGround(min.X, max.X, min.Z, max.Z, max.Y));
+        }
+    }
+
+    /// <summary>True for a collider on a character: below an animator, or below a root that holds a ragdoll.</summary>
+    private static bool IsCharacter(Transform t)
+    {
+        for (var a = t; a != null; a = a.Parent)
+        {
+            if (a.GameObject.GetComponent<Animator>() != null) return true;
+            for (int i = 0; i < a.ChildCount; i++)
+                if (a.GetChild(i).GameObject.GetComponent<RagdollController>() != null) return true;
+        }
+        return false;
     }
 
     private void Look()

@@ -11,7 +11,7 @@ public struct Particle
     public float Age;
     public float Life;
     public Color Color;
-    /// <summary>Spin angle in radians (for flat pieces such as confetti).</summary>
+    /// <summary>Spin angle in radians of a flat piece such as confetti; 0 for round particles.</summary>
     public float Spin;
     /// <summary>Spin speed in radians per second.</summary>
     public float SpinSpeed;
@@ -53,8 +53,8 @@ public sealed class ParticleSystem : Component
 
     /// <summary>Particles start anywhere within this radius of the object's position.</summary>
     public float EmitRadius;
-    /// <summary>Main direction of emission in the object's frame.</summary>
-    public Vector3 Direction = Vector3.UnitY;
+    /// <summary>Main direction of emission in the object's frame; by default its forward, so turning the object aims the spray.</summary>
+    public Vector3 Direction = Vector3.UnitZ;
     /// <summary>Half-angle in degrees of the cone of directions around <see cref="Direction"/>; 180 sends them every way.</summary>
     public float Spread = 30f;
     public float SpeedMin = 1f, SpeedMax = 2f;
@@ -136,7 +136,7 @@ public sealed class ParticleSystem : Component
         if (Particles.Length < MaxParticles) Array.Resize(ref Particles, MaxParticles);
         var origin = Transform.Position;
         var rot = Transform.Rotation;
-        var dir = Direction.LengthSquared() > 1e-10f ? Vector3.Normalize(Vector3.Transform(Direction, rot)) : Vector3.UnitY;
+        var dir = Direction.LengthSquared() > 1e-10f ? Vector3.Normalize(Vector3.Transform(Direction, rot)) : Vector3.UnitZ;
         for (int i = 0; i < n && Count < Particles.Length; i++)
         {
             ref var p = ref Particles[Count++];
@@ -148,8 +148,9 @@ public sealed class ParticleSystem : Component
             p.Size = p.StartSize;
             p.Tint = Palette.Length > 0 ? Palette[(int)(Next() % (uint)Palette.Length)] : Color.White;
             p.Color = Multiply(p.Tint, StartColor);
-            p.Spin = Range(0f, MathF.Tau);
-            p.SpinSpeed = Range(SpinMin, SpinMax) * (Next() % 2 == 0 ? 1f : -1f);
+            // Only flat pieces spin; a spin of 0 is what tells the renderer a round particle from a flat one.
+            p.Spin = Flat ? Range(0.05f, MathF.Tau) : 0f;
+            p.SpinSpeed = Flat ? Range(SpinMin, SpinMax) * (Next() % 2 == 0 ? 1f : -1f) : 0f;
             p.Axis = Vector3.Normalize(InsideSphere() + new Vector3(0f, 0f, 1e-3f));
             p.Phase = Range(0f, MathF.Tau);
         }
@@ -190,7 +191,11 @@ public sealed class ParticleSystem : Component
                     p.SpinSpeed = 0f;
                 }
             }
-            p.Spin += p.SpinSpeed * dt;
+            if (p.SpinSpeed != 0f)
+            {
+                p.Spin += p.SpinSpeed * dt;
+                if (p.Spin == 0f) p.Spin = 1e-4f;
+            }
             float u = p.Age / p.Life;
             p.Size = p.StartSize * (1f + (EndSize - 1f) * u);
             var c = Multiply(p.Tint, Color.Lerp(StartColor, EndColor, u));

@@ -1,0 +1,49 @@
+using System.Numerics;
+using System.Reflection;
+using Korvel.Platform;
+
+namespace Korvel.Tests;
+
+/// <summary>Small scenes with real characters (rig, looks, controllers and the pose data clips) for the animation tests.</summary>
+internal static class CharacterFixture
+{
+    public const float Dt = 1f / 60f;
+
+    /// <summary>A fresh engine, fresh shared records and an empty running scene.</summary>
+    public static void NewScene()
+    {
+        Engine.ResetForTests();
+        Global.ResetRecords();
+        RagdollController.ResetGrounds();
+        World.NewEmptyScene("Characters");
+    }
+
+    /// <summary>The player's boxer (template id 0) standing at a place, and its animator.</summary>
+    public static (GameObject root, RigBones bones, Animator anim) Player(Vector3 at)
+    {
+        var root = new GameObject("PlayerBoxer");
+        root.Transform.Position = at;
+        var bones = Boxers.PlayerModel(root, 0);
+        return (root, bones, root.Find("Player").GetComponent<Animator>());
+    }
+
+    /// <summary>A match controller whose player animator is set, as its initialisation would set it.</summary>
+    public static GameControl Control(Animator anim)
+    {
+        var gc = new GameObject("GameControl").AddComponent<GameControl>();
+        gc.pAnim = anim;
+        return gc;
+    }
+
+    public static void Call(GameControl gc, string method, params object[] args)
+    {
+        var m = typeof(GameControl).GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic)
+                ?? throw new MissingMethodException(nameof(GameControl), method);
+        m.Invoke(gc, args);
+    }
+
+    public static void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.Step(Dt);
+    }
+}
