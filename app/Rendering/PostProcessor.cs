@@ -14,7 +14,7 @@ public sealed unsafe class PostProcessor : IDisposable
     private const float SensorHeight = 0.024f;
 
     private readonly Shader prepare, blur, composite;
-    private readonly int pDepth, pNear, pFar, pFocus, pCocScale, pMaxCoc;
+    private readonly int pDepth, pTexel, pNear, pFar, pFocus, pCocScale, pMaxCoc;
     private readonly int bTexel, bMaxCoc, bTaps, bDisc, bDiscLength;
     private readonly int cBlur, cUseDof, cMaxCoc, cMonoTint, cMonoAmount;
     private readonly Vector2[] disc = new Vector2[Shaders.MaxDofTaps];
@@ -32,6 +32,7 @@ public sealed unsafe class PostProcessor : IDisposable
         blur = Load(Shaders.DofBlurFragment);
         composite = Load(Shaders.CompositeFragment);
         pDepth = Raylib.GetShaderLocation(prepare, "depthTexture");
+        pTexel = Raylib.GetShaderLocation(prepare, "texel");
         pNear = Raylib.GetShaderLocation(prepare, "nearPlane");
         pFar = Raylib.GetShaderLocation(prepare, "farPlane");
         pFocus = Raylib.GetShaderLocation(prepare, "focus");
@@ -139,6 +140,8 @@ public sealed unsafe class PostProcessor : IDisposable
 
         Raylib.BeginTextureMode(prepared.Texture);
         Raylib.BeginShaderMode(prepare);
+        var fullTexel = new Vector2(1f / w, 1f / h);
+        Raylib.SetShaderValue(prepare, pTexel, fullTexel, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(prepare, pNear, view.Near, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(prepare, pFar, view.Far, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(prepare, pFocus, plan.Focus, ShaderUniformDataType.Float);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvel.Platform;
 using Raylib_cs;
+using Transform = Korvel.Platform.Transform;
 
 namespace Korvel.App.Rendering;
 
@@ -12,7 +13,7 @@ namespace Korvel.App.Rendering;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShapeCount = 6;
-    private const int QuadMesh = ShapeCount, DiscMesh = ShapeCount + 1;
+    private const int QuadMesh = ShapeCount, DiscMesh = ShapeCount + 1, ShadowMesh = ShapeCount + 2;
 
     // Figures are made of round shapes and the stage of boxes and planes: drawing the figures first lets the depth test skip
     // the stage's hidden pixels.
@@ -20,7 +21,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuMesh[] meshes;
     private readonly Batch[] opaque, mirrored, blended;
-    private readonly Batch particlePieces = new(), particleDots = new(), particleGlow = new();
+    private readonly Batch particlePieces = new(), particleDots = new(), particleGlow = new(), shadows = new();
+    private readonly Dictionary<Animator, Transform?> hips = new();
+    private Scene? hipsScene;
     private readonly Shader shader;
     private readonly int locViewProj, locEye, locSky, locGround, locDirCount, locDirDir, locDirColor,
         locPointCount, locPointPos, locPointColor, locPointRange, locMainDir;
@@ -45,7 +48,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             new GpuMesh(MeshData.Box()), new GpuMesh(MeshData.Sphere()), new GpuMesh(MeshData.Capsule()),
             new GpuMesh(MeshData.Cylinder()), new GpuMesh(MeshData.Cone()), new GpuMesh(MeshData.Plane()),
-            new GpuMesh(MeshData.Quad()), new GpuMesh(MeshData.Disc()),
+            new GpuMesh(MeshData.Quad()), new GpuMesh(MeshData.Disc()), new GpuMesh(MeshData.Disc(16)),
         };
         opaque = NewBatches(); mirrored = NewBatches(); blended = NewBatches();
         PixelMainLight = pixelMainLight;
@@ -76,6 +79,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, in ViewSetup view)
     {
         Collect(scene, view);
+        CollectShadows(scene, view);
         CollectParticles(scene, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(shader.Id);
@@ -97,6 +101,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        tris += DrawBatch(meshes[ShadowMesh], shadows, ref shapes);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         for (int i = 0; i < ShapeCount; i++) tris += DrawBatch(meshes[i], blended[i], ref shapes);
         Rlgl.DisableBackfaceCulling();
@@ -223,6 +230,49 @@ public sealed unsafe class SceneRenderer : IDisposable
                 inst.N1 = new Vector4(0, 1, 0, 0);
                 inst.N2 = new Vector4(0, 0, 1, 0);
                 inst.Color = new Vector4(p.Color.R * shade, p.Color.G * shade, p.Color.B * shade, p.Color.A);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A soft dark patch on the floor under every animated figure, so that figures stand on the ground rather than float over
+    /// a bright canvas. It sits under the hip at the height of the figure's root (its feet), and fades as the hip rises.
+    /// </summary>
+    private void CollectShadows(Scene scene, in ViewSetup view)
+    {
+        shadows.Count = 0;
+        if (hipsScene != scene) { hips.Clear(); hipsScene = scene; }
+        var animators = scene.All<Animator>();
+        var lying = Matrix4x4.CreateRotationX(MathF.PI / 2);
+        for (int i = 0; i < animators.Count; i++)
+        {
+            var a = animators[i];
+            if (a.IsDestroyed || !a.GameObject.ActiveInHierarchy) continue;
+            var root = a.Transform.Parent ?? a.Transform;
+            if (!hips.TryGetValue(a, out var hip))
+            {
+                hip = a.Transform.Find("Rig/Root/Hip");
+                hips[a] = hip;
+            }
+            var over = hip != null && !hip.GameObject.IsDestroyed ? hip.Position : a.Transform.Position;
+            float ground = root.Position.Y;
+            float height = over.Y - ground;
+            float scale = MathF.Abs(root.LossyScale.Y);
+            float fade = Math.Clamp(1.4f - height / MathF.Max(scale, 1e-3f) * 0.6f, 0f, 1f);
+            if (fade <= 0) continue;
+            var at = new Vector3(over.X, ground + 0.006f, over.Z);
+            float size = 0.62f * scale;
+            if (!view.SphereVisible(at, size)) continue;
+            // Two discs, a wide faint one and a smaller darker one, make a soft edge without a texture.
+            for (int k = 0; k < 2; k++)
+            {
+                ref var inst = ref shadows.Next();
+                float d = k == 0 ? size : size * 0.62f;
+                inst.Model = Matrix4x4.CreateScale(d, d * 0.8f, 1) * lying * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.002f * k, 0));
+                inst.N0 = new Vector4(1, 0, 0, 0);
+                inst.N1 = new Vector4(0, 1, 0, 0);
+                inst.N2 = new Vector4(0, 0, 1, 0);
+                inst.Color = new Vector4(0.02f, 0.02f, 0.05f, 0.24f * fade);
             }
         }
     }

@@ -124,17 +124,26 @@ internal static class Shaders
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D depthTexture;
+        uniform vec2 texel;
         uniform float nearPlane;
         uniform float farPlane;
         uniform float focus;
         uniform float cocScale;
         uniform float maxCoc;
         out vec4 finalColor;
-        void main() {
-            float depth = texture(depthTexture, fragTexCoord).r;
+        float coc(vec2 uv) {
+            float depth = textureLod(depthTexture, uv, 0.0).r;
             float z = 2.0 * nearPlane * farPlane / (farPlane + nearPlane - (depth * 2.0 - 1.0) * (farPlane - nearPlane));
-            float coc = min(abs(z - focus) / max(z, 1e-3) * cocScale, maxCoc);
-            finalColor = vec4(texture(texture0, fragTexCoord).rgb, coc / maxCoc);
+            return min(abs(z - focus) / max(z, 1e-3) * cocScale, maxCoc);
+        }
+        void main() {
+            // Four filtered taps, each the average of a 2 x 2 square, cover the whole 4 x 4 block this pixel stands for,
+            // so the small picture does not shimmer or show stairs.
+            vec2 a = vec2(texel.x, texel.y), b = vec2(texel.x, -texel.y);
+            vec3 c = textureLod(texture0, fragTexCoord - a, 0.0).rgb + textureLod(texture0, fragTexCoord + a, 0.0).rgb
+                   + textureLod(texture0, fragTexCoord - b, 0.0).rgb + textureLod(texture0, fragTexCoord + b, 0.0).rgb;
+            float k = (coc(fragTexCoord - a) + coc(fragTexCoord + a) + coc(fragTexCoord - b) + coc(fragTexCoord + b)) * 0.25;
+            finalColor = vec4(c * 0.25, k / maxCoc);
         }
         """;
 
@@ -182,7 +191,8 @@ internal static class Shaders
             vec3 c = texture(texture0, fragTexCoord).rgb;
             if (useDof == 1) {
                 vec4 b = texture(blurTexture, fragTexCoord);
-                c = mix(c, b.rgb, smoothstep(0.4, 1.6, b.a * maxCoc));
+                // The small blurred picture is itself a few pixels soft, so it only takes over where the blur is wider.
+                c = mix(c, b.rgb, smoothstep(1.0, 3.5, b.a * maxCoc));
             }
             float l = dot(c, vec3(0.299, 0.587, 0.114));
             c = mix(c, l * monoTint.rgb, monoAmount);
