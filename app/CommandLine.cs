@@ -15,7 +15,7 @@ public sealed class UsageException : Exception
 /// </summary>
 public static class CommandLine
 {
-    private sealed record Spec(string Name, string? Value, string Help, Action<Options, string>? Apply, string? Refused = null);
+    private sealed record Spec(string Name, string? Value, string Help, Action<Options, string>? Apply, string? Refused = null, bool OptionalValue = false);
 
     private static readonly Spec[] specs =
     {
@@ -33,9 +33,9 @@ public static class CommandLine
         new("--stats", null, "at exit, print frame time and allocation figures as one JSON line", (o, _) => o.Stats = true),
         new("--quality", "LEVEL", "picture extras: low, medium or high (default high)", SetQuality),
         new("--sandbox", "NAME", "open a small scene that shows one feature alone (" + SandboxNames() + ")", SetSandbox),
-        new("--bot", null, "an automatic player", null, "the automatic player is not part of this build yet"),
-        new("--bouts", "N", "stop after N finished bouts", null, "counting bouts needs the automatic player, which is not part of this build yet"),
-        new("--ads", "SETTINGS", "behaviour of the ad network stand-in", null, "the ad network settings are not part of this build yet"),
+        new("--bot", "[skill=S]", "an automatic player plays through the finger's input (skill 0 to 1, default 0.7); in the window an attract mode", SetBot, OptionalValue: true),
+        new("--bouts", "N", "stop after N finished bouts and print a summary line", (o, v) => o.Bouts = PositiveInt("--bouts", v)),
+        new("--ads", "SETTINGS", "the ad network stand-in: fill=F,latency=S,video=S,displayFail=F (defaults 1, 1.5, 6, 0), or off", SetAds),
     };
 
     /// <summary>Parses the arguments; throws <see cref="UsageException"/> with a one-line message on the first fault.</summary>
@@ -59,6 +59,7 @@ public static class CommandLine
             if (spec.Value != null)
             {
                 if (inline != null) value = inline;
+                else if (spec.OptionalValue) value = i + 1 < args.Count && !IsOption(args[i + 1]) ? args[++i] : "";
                 else if (i + 1 < args.Count && !IsOption(args[i + 1])) value = args[++i];
                 else throw new UsageException($"{spec.Name} needs a value {spec.Value}");
             }
@@ -78,6 +79,8 @@ public static class CommandLine
         if (o.ScreenshotPath != null && o.ScreenshotAt == 0) throw new UsageException("--screenshot needs --at N, the frame to save");
         if (o.ScreenshotAt != 0 && o.ScreenshotPath == null) throw new UsageException("--at needs --screenshot FILE");
         if (o.ScreenshotPath != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
+        if (o.Bot && o.ScriptPath != null) throw new UsageException("--bot and --script both move the finger; give one of them");
+        if (o.Sandbox != null && (o.Bot || o.Bouts > 0)) throw new UsageException("--bot and --bouts play the game; they cannot be used with --sandbox");
         if (o.ScriptPath != null)
         {
             try { o.Script = InputScript.Load(o.ScriptPath); }
@@ -111,6 +114,25 @@ public static class CommandLine
             "high" => Quality.High,
             _ => throw new UsageException($"--quality needs low, medium or high, got '{v}'"),
         };
+    }
+
+    private static void SetBot(Options o, string v)
+    {
+        o.Bot = true;
+        if (v.Length == 0) return;
+        const string key = "skill=";
+        if (!v.StartsWith(key, StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--bot takes skill=S (0 to 1), got '{v}'");
+        var s = v[key.Length..];
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float skill) || !float.IsFinite(skill) || skill < 0 || skill > 1)
+            throw new UsageException($"--bot skill needs a number from 0 to 1, got '{s}'");
+        o.BotSkill = skill;
+    }
+
+    private static void SetAds(Options o, string v)
+    {
+        try { o.Ads = Korvel.Platform.Ads.AdSettings.Parse(v); }
+        catch (FormatException e) { throw new UsageException("--ads: " + e.Message); }
     }
 
     private static void SetSandbox(Options o, string v)

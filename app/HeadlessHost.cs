@@ -8,13 +8,14 @@ public static class HeadlessHost
 {
     public const float FrameTime = 1f / 60f;
 
-    public static int Run(Options o, FrameStats? stats)
+    public static int Run(Options o, FrameStats? stats, BotRun? bot = null)
     {
         Session.Start(o);
-        bool unlimited = o.Frames == 0 && o.Seconds == 0;
+        bool unlimited = o.Frames == 0 && o.Seconds == 0 && bot is not { EndsTheRun: true };
         while (true)
         {
             o.Script?.FeedUpTo(Time.FrameCount + 1);
+            bot?.BeforeStep();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Step(FrameTime);
@@ -22,6 +23,7 @@ public static class HeadlessHost
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight);
             if (Session.LimitReached(o)) break;
+            if (bot != null && bot.Done()) break;
             if (unlimited && Time.FrameCount >= Options.DefaultHeadlessFrames) break;
         }
         return 0;

@@ -26,6 +26,13 @@ public sealed class Options
     public bool Stats;
     public string? Sandbox;
     public Quality Quality = Quality.High;
+    /// <summary>The automatic player plays (--bot), with this skill from 0 to 1.</summary>
+    public bool Bot;
+    public float BotSkill = 0.7f;
+    /// <summary>Stop after this many finished bouts (0: no bout limit).</summary>
+    public int Bouts;
+    /// <summary>How the ad network stand-in behaves (--ads).</summary>
+    public Korvel.Platform.Ads.AdSettings Ads = Korvel.Platform.Ads.AdSettings.Default;
 
     /// <summary>The frames when headless runs are given no limit: one minute of game time.</summary>
     public const int DefaultHeadlessFrames = 3600;

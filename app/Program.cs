@@ -36,14 +36,21 @@ public static class Program
         Log.Sink = stderr.WriteLine;
         if (o.Trace) Trace.SetSink(stdout.WriteLine);
         var stats = o.Stats ? new FrameStats() : null;
+        var bot = BotRun.Create(o);
         try
         {
-            int status = o.Headless ? HeadlessHost.Run(o, stats) : WindowHost.Run(o, stats, stdout, stderr);
+            int status = o.Headless ? HeadlessHost.Run(o, stats, bot) : WindowHost.Run(o, stats, stdout, stderr, bot);
+            if (bot != null && status == 0)
+            {
+                bot.Report(o.Trace || o.Stats, stdout, stderr);
+                if (bot.GaveUp) status = 1;
+            }
             if (stats != null && status == 0) stdout.WriteLine(stats.ToJson());
             return status;
         }
         finally
         {
+            bot?.Dispose();
             Trace.SetSink(null);
             Log.Sink = oldLog;
             stdout.Flush();

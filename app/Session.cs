@@ -15,6 +15,7 @@ public static class Session
         var (w, h) = o.ScreenSize;
         Screen.SetSize(w, h);
         if (o.Seed is int seed) Rand.Seed(seed);
+        Korvel.Platform.Ads.AdNetwork.Configure(o.Ads);
         if (o.Level is int level) Global.GameStatus.level = level;
         if (o.Sandbox != null)
         {

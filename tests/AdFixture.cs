@@ -34,8 +34,7 @@ internal sealed class AdFixture : IDisposable
     public AdFixture(AdSettings settings, int seed = 7)
     {
         Engine.ResetForTests();
-        StaticRecords.Reset(typeof(Global.GameStatus));
-        StaticRecords.Reset(typeof(Global.Player));
+        Global.ResetRecords();
         Rand.Seed(seed);
         AdNetwork.Configure(settings);
         Trace.SetSink(TraceLines.Add);

@@ -14,12 +14,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int ShapeCount = 6;
     private const int QuadMesh = ShapeCount, DiscMesh = ShapeCount + 1;
 
+    // Figures are made of round shapes and the stage of boxes and planes: drawing the figures first lets the depth test skip
+    // the stage's hidden pixels.
+    private static readonly int[] OpaqueOrder = { (int)Shape.Sphere, (int)Shape.Capsule, (int)Shape.Cylinder, (int)Shape.Cone, (int)Shape.Box, (int)Shape.Plane };
+
     private readonly GpuMesh[] meshes;
     private readonly Batch[] opaque, mirrored, blended;
-    private readonly Batch particleQuads = new(), particleDiscs = new();
+    private readonly Batch particlePieces = new(), particleDots = new(), particleGlow = new();
     private readonly Shader shader;
     private readonly int locViewProj, locEye, locSky, locGround, locDirCount, locDirDir, locDirColor,
-        locPointCount, locPointPos, locPointColor, locPointRange;
+        locPointCount, locPointPos, locPointColor, locPointRange, locPixelMain, locMainDir, locMainColor;
     private readonly Vector3[] dirDir = new Vector3[Shaders.MaxDirectional], dirColor = new Vector3[Shaders.MaxDirectional];
     private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPoint], pointColor = new Vector3[Shaders.MaxPoint];
     private readonly float[] pointRange = new float[Shaders.MaxPoint];
@@ -31,6 +35,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Particles drawn per particle present: 1, or 0.5 to draw every other one.</summary>
     public float ParticleShare = 1f;
+
+    /// <summary>Shades the main light per pixel (rounder shapes, a little more work per pixel); otherwise per vertex.</summary>
+    public bool PixelMainLight = true;
 
     public SceneRenderer()
     {
@@ -54,6 +61,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         locPointPos = Raylib.GetShaderLocation(shader, "pointPosition");
         locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
         locPointRange = Raylib.GetShaderLocation(shader, "pointRange");
+        locPixelMain = Raylib.GetShaderLocation(shader, "pixelMain");
+        locMainDir = Raylib.GetShaderLocation(shader, "mainDirection");
+        locMainColor = Raylib.GetShaderLocation(shader, "mainColor");
     }
 
     private static Batch[] NewBatches()
@@ -82,17 +92,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         int tris = 0, shapes = 0;
         // The view's mirror turns outward faces clockwise, so the faces to drop are OpenGL's front ones.
         Rlgl.SetCullFace(0);
-        for (int i = 0; i < ShapeCount; i++) tris += DrawBatch(meshes[i], opaque[i], ref shapes);
+        foreach (int i in OpaqueOrder) tris += DrawBatch(meshes[i], opaque[i], ref shapes);
         Rlgl.SetCullFace(1);
-        for (int i = 0; i < ShapeCount; i++) tris += DrawBatch(meshes[i], mirrored[i], ref shapes);
+        foreach (int i in OpaqueOrder) tris += DrawBatch(meshes[i], mirrored[i], ref shapes);
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         Rlgl.SetCullFace(0);
         for (int i = 0; i < ShapeCount; i++) tris += DrawBatch(meshes[i], blended[i], ref shapes);
         Rlgl.DisableBackfaceCulling();
-        tris += DrawBatch(meshes[QuadMesh], particleQuads, ref shapes);
-        tris += DrawBatch(meshes[DiscMesh], particleDiscs, ref shapes);
+        tris += DrawBatch(meshes[QuadMesh], particlePieces, ref shapes);
+        tris += DrawBatch(meshes[DiscMesh], particleDots, ref shapes);
+        // Sparks and flashes add light to what is behind them.
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        tris += DrawBatch(meshes[DiscMesh], particleGlow, ref shapes);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
 
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -112,6 +126,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private void Collect(Scene scene, in ViewSetup view)
+    {
+        CollectShapes(scene, view);
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            opaque[i].SortFrontToBack();
+            mirrored[i].SortFrontToBack();
+            blended[i].SortBackToFront();
+        }
+    }
+
+    private void CollectShapes(Scene scene, in ViewSetup view)
     {
         for (int i = 0; i < ShapeCount; i++) { opaque[i].Count = 0; mirrored[i].Count = 0; blended[i].Count = 0; }
         var list = scene.All<MeshRenderer>();
@@ -143,7 +168,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             float det = model.GetDeterminant();
             var target = r.Color.A < 0.999f ? blended[shape] : det < 0 ? mirrored[shape] : opaque[shape];
-            ref var inst = ref target.Next();
+            float depth = Vector3.DistanceSquared(center, view.Eye);
+            ref var inst = ref target.Next(depth);
             inst.Model = model;
             SetNormalMatrix(ref inst, model);
             inst.N0.W = r.Lit ? 1 : 0;
@@ -163,35 +189,46 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void CollectParticles(Scene scene, in ViewSetup view)
     {
-        particleQuads.Count = 0; particleDiscs.Count = 0;
+        particlePieces.Count = 0; particleDots.Count = 0; particleGlow.Count = 0;
         var systems = scene.All<ParticleSystem>();
         var camRot = Matrix4x4.CreateFromQuaternion(view.Rotation);
+        var lying = Matrix4x4.CreateRotationX(MathF.PI / 2);
         int stride = ParticleShare >= 0.99f ? 1 : 2;
         for (int s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
             if (!ps.Enabled || ps.IsDestroyed || !ps.GameObject.ActiveInHierarchy) continue;
             int n = Math.Min(ps.Count, ps.Particles.Length);
+            var batch = ps.Flat ? particlePieces : ps.Glow ? particleGlow : particleDots;
             for (int i = 0; i < n; i += stride)
             {
                 ref readonly var p = ref ps.Particles[i];
                 if (p.Size <= 0 || p.Color.A <= 0.002f || !view.SphereVisible(p.Position, p.Size)) continue;
-                // Spinning particles are flat pieces (confetti) that tumble as they turn; the rest are round puffs and sparks.
-                bool piece = p.Spin != 0;
-                var scale = piece
-                    ? Matrix4x4.CreateScale(p.Size, p.Size * (0.2f + 0.8f * MathF.Abs(MathF.Cos(p.Spin * 0.7f))), 1)
-                      * Matrix4x4.CreateRotationZ(p.Spin)
-                    : Matrix4x4.CreateScale(p.Size, p.Size, 1);
-                var model = scale * camRot * Matrix4x4.CreateTranslation(p.Position);
-                ref var inst = ref (piece ? particleQuads : particleDiscs).Next();
-                inst.Model = model;
+                // Whatever has come to rest on the floor lies flat on it.
+                bool resting = p.Velocity == Vector3.Zero && MathF.Abs(p.Position.Y - ps.FloorHeight) < 1e-3f;
+                Matrix4x4 turn;
+                float shade = 1f;
+                var scale = Matrix4x4.CreateScale(p.Size, p.Size, 1);
+                if (ps.Flat)
+                {
+                    // A paper piece turns about its own axis; it catches the light as it faces the camera and darkens edge-on.
+                    scale = Matrix4x4.CreateScale(p.Size, p.Size * 0.62f, 1);
+                    turn = resting ? Matrix4x4.CreateRotationZ(p.Spin) * lying : Matrix4x4.CreateFromAxisAngle(SafeAxis(p.Axis), p.Spin);
+                    var normal = Vector3.TransformNormal(-Vector3.UnitZ, turn);
+                    shade = 0.45f + 0.55f * MathF.Abs(Vector3.Dot(normal, Vector3.Normalize(view.Eye - p.Position)));
+                }
+                else turn = resting ? lying : camRot;
+                ref var inst = ref batch.Next();
+                inst.Model = scale * turn * Matrix4x4.CreateTranslation(p.Position);
                 inst.N0 = new Vector4(1, 0, 0, 0);
                 inst.N1 = new Vector4(0, 1, 0, 0);
                 inst.N2 = new Vector4(0, 0, 1, 0);
-                inst.Color = new Vector4(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+                inst.Color = new Vector4(p.Color.R * shade, p.Color.G * shade, p.Color.B * shade, p.Color.A);
             }
         }
     }
+
+    private static Vector3 SafeAxis(Vector3 a) => a.LengthSquared() > 1e-8f ? Vector3.Normalize(a) : Vector3.UnitY;
 
     private void SetLights(Scene scene, in ViewSetup view)
     {
@@ -228,6 +265,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(locEye, &eye, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(locDirCount, &dirs, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(locPointCount, &points, (int)ShaderUniformDataType.Int, 1);
+        int pixelMain = PixelMainLight && dirs > 0 ? 1 : 0;
+        Rlgl.SetUniform(locPixelMain, &pixelMain, (int)ShaderUniformDataType.Int, 1);
+        var mainDir = dirs > 0 ? dirDir[0] : Vector3.UnitY;
+        var mainColor = dirs > 0 ? dirColor[0] : Vector3.Zero;
+        Rlgl.SetUniform(locMainDir, &mainDir, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(locMainColor, &mainColor, (int)ShaderUniformDataType.Vec3, 1);
         fixed (Vector3* d = dirDir) Rlgl.SetUniform(locDirDir, d, (int)ShaderUniformDataType.Vec3, Shaders.MaxDirectional);
         fixed (Vector3* d = dirColor) Rlgl.SetUniform(locDirColor, d, (int)ShaderUniformDataType.Vec3, Shaders.MaxDirectional);
         fixed (Vector3* p = pointPos) Rlgl.SetUniform(locPointPos, p, (int)ShaderUniformDataType.Vec3, Shaders.MaxPoint);
@@ -245,12 +288,29 @@ public sealed unsafe class SceneRenderer : IDisposable
     private sealed class Batch
     {
         public InstanceData[] Items = new InstanceData[64];
+        public float[] Depth = new float[64];
         public int Count;
 
-        public ref InstanceData Next()
+        public ref InstanceData Next(float depth = 0)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Depth, Items.Length);
+            }
+            Depth[Count] = depth;
             return ref Items[Count++];
+        }
+
+        /// <summary>Nearest first, so the depth test turns away the hidden pixels of what comes after before they are shaded.</summary>
+        public void SortFrontToBack() { if (Count > 1) Array.Sort(Depth, Items, 0, Count); }
+
+        /// <summary>Farthest first, so see-through things blend over what lies behind them.</summary>
+        public void SortBackToFront()
+        {
+            if (Count < 2) return;
+            for (int i = 0; i < Count; i++) Depth[i] = -Depth[i];
+            Array.Sort(Depth, Items, 0, Count);
         }
     }
 }

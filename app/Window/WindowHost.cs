@@ -15,7 +15,7 @@ namespace Korvel.App.Window;
 public static unsafe class WindowHost
 {
     /// <summary>Runs the game in a window; 1 when no window can be opened.</summary>
-    public static int Run(Options o, FrameStats? stats, TextWriter stdout, TextWriter stderr)
+    public static int Run(Options o, FrameStats? stats, TextWriter stdout, TextWriter stderr, BotRun? bot = null)
     {
         if (!DisplayNamed(out string why))
         {
@@ -47,7 +47,7 @@ public static unsafe class WindowHost
             if (!measured) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) * 2);
             using var renderer = new Renderer(w, h, o.Quality);
             Session.Start(o);
-            int status = Loop(o, stats, renderer, stdout, stderr);
+            int status = Loop(o, stats, renderer, stdout, stderr, bot);
             if (stats != null) Baseline(stats);
             return status;
         }
@@ -112,7 +112,7 @@ public static unsafe class WindowHost
         }
     }
 
-    private static int Loop(Options o, FrameStats? stats, Renderer renderer, TextWriter stdout, TextWriter stderr)
+    private static int Loop(Options o, FrameStats? stats, Renderer renderer, TextWriter stdout, TextWriter stderr, BotRun? bot)
     {
         long last = Stopwatch.GetTimestamp();
         int sinceFlush = 0;
@@ -125,6 +125,8 @@ public static unsafe class WindowHost
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Width, renderer.Height);
             if (o.Script != null) o.Script.FeedUpTo(Time.FrameCount + 1);
+            // In attract mode the automatic player has the finger; the mouse is ignored (Esc still quits).
+            else if (bot?.Player != null) bot.BeforeStep();
             else FeedPointer(box);
 
             float dt = o.FixedStep ? HeadlessHost.FrameTime : (float)(FrameStats.Ms(last, t0) / 1000.0);
@@ -132,19 +134,24 @@ public static unsafe class WindowHost
             Engine.Step(dt);
             Sounds.Update();
 
-            var picture = renderer.Draw(World.Active);
+            renderer.DrawScene(World.Active);
+            if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath, stderr);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            var (x, y, bw, bh) = box.Area;
-            Raylib.DrawTexturePro(picture.Texture.Texture, new Rectangle(0, 0, renderer.Width, -renderer.Height),
-                new Rectangle(x, y, bw, bh), Vector2.Zero, 0, Raylib_cs.Color.White);
+            renderer.DrawToScreen(box);
+            Rendering.PhaseTimer.Start();
             Raylib.EndDrawing();
+            Rendering.PhaseTimer.Mark("present");
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight);
+            if (stats != null)
+            {
+                stats.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight);
+                stats.MaxTriangles = Math.Max(stats.MaxTriangles, renderer.LastTriangles);
+            }
 
-            if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath, stderr);
             if (Session.LimitReached(o)) break;
+            if (bot != null && bot.Done()) break;
             // Trace lines reach a reader now and then rather than only at exit.
             if (o.Trace && ++sinceFlush >= 30) { stdout.Flush(); sinceFlush = 0; }
         }

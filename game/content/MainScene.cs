@@ -8,6 +8,9 @@ public static class MainScene
 {
     public const string Name = "Main";
 
+    /// <summary>How many spectators the scene seats; benchmarks raise it to see how the crowd scales.</summary>
+    public static int CrowdSize = 30;
+
     /// <summary>Depth of the touch wall in front of the camera. At this depth the 0.4 reach of a drag spans about 350 pixels of a 1920-pixel screen.</summary>
     public const float WallDepth = 1.9f;
 
@@ -40,7 +43,7 @@ public static class MainScene
         Effects.Build(gc.ptc);
         gc.confetti1 = BuildConfetti(gc.ptc);
 
-        Crowd.Build(30);
+        Crowd.Build(CrowdSize);
 
         BuildUi(gc, uic);
 
@@ -196,7 +199,10 @@ public static class MainScene
         gc.rHandTarget = Point(ik, "rHandTarget", new Vector3(0.1f, 1.24f, 0.29f));
         gc.wallCenterDummy = Point(ik, "wallCenterDummy", new Vector3(0, 0, -0.9f));
 
+        // The hand poses are written in the head frame in tenths of a unit: (-1.2, -1.35, 2.7) is a glove 0.27 in front of
+        // the neck and a little below it. A scale of 0.1 makes the frame's units those tenths.
         gc.headDummy = new GameObject("headDummy");
+        gc.headDummy.Transform.LocalScale = new Vector3(0.1f);
         gc.tpDummy = new GameObject("tpDummy");
         gc.wallBodyDummy = new GameObject("wallBodyDummy");
         gc.kbDummyPlayer = new GameObject("kbDummyPlayer");

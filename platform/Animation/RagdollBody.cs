@@ -14,6 +14,7 @@ internal sealed class RagdollBody
     private const int Iterations = 10;
     private const float Gravity = 9.81f;
     private const float MaxSpeed = 6f;
+    private const float SlumpPush = 7f;
 
     // Particles: hip, chest, neck, head, head end, left arm (upper, fore, hand, hand end), right arm, left leg (thigh, shin, foot), right leg.
     private const int Hip = 0, Chest = 1, Neck = 2, Head = 3, HeadEnd = 4;
@@ -53,10 +54,15 @@ internal sealed class RagdollBody
     private float accumulator, quiet;
     private List<RagdollGround> grounds = new();
     private float standHeight;
+    private Vector3 slump;
+    private static readonly int[] Upper = { Chest, Neck, Head, HeadEnd, UaL, UaR };
 
     public bool Simulating { get; private set; }
     public bool Sleeping { get; private set; }
     public float Age { get; private set; }
+
+    /// <summary>The largest move of a particle in the last step.</summary>
+    public float LastMove { get; private set; }
 
     /// <summary>A driven bone: its frame follows the particle pairs (aim, side) from their pose at the start.</summary>
     private sealed class Bone
@@ -66,6 +72,8 @@ internal sealed class RagdollBody
         public Bone? Follow; // takes the turn of another bone instead of its own
         public bool Place;   // also takes the position of its aim particle
         public Quaternion Start, Turn = Quaternion.Identity;
+        public Quaternion LocalStart;
+        public Vector3 LocalPositionStart;
         public Vector3 AimStart, SideStart;
     }
 
@@ -146,21 +154,26 @@ internal sealed class RagdollBody
             if (v.Length() > MaxSpeed) v = Vector3.Normalize(v) * MaxSpeed;
             prev[i] = pos[i] - v * Step;
         }
-        // A body that went limp standing still buckles: the knees give forward and the top sways back.
+        // A body that goes limp standing still would balance on its feet or sit up on the floor: its top is pushed
+        // for a moment the way it was already going (backward when it stood still), so it topples.
         var forward = Forward();
-        Nudge(ShL, forward * 0.6f); Nudge(ShR, forward * 0.6f);
-        Nudge(Head, -forward * 0.5f); Nudge(HeadEnd, -forward * 0.5f); Nudge(Neck, -forward * 0.4f); Nudge(Chest, -forward * 0.3f);
+        var moving = (pos[Chest] - prev[Chest]) / Step;
+        moving.Y = 0f;
+        slump = moving.Length() > 0.3f ? Vector3.Normalize(moving) : -forward;
+        slump.Y = 0f;
+        slump = slump.LengthSquared() > 1e-6f ? Vector3.Normalize(slump) : -Vector3.UnitZ;
 
         for (int k = 0; k < Rigid.Length; k++) rigidLength[k] = Vector3.Distance(pos[Rigid[k].a], pos[Rigid[k].b]);
         limits.Clear();
         Range(UaL, HaL, 0.45f); Range(UaR, HaR, 0.45f);
         Range(FaL, HeL, 0.75f); Range(FaR, HeR, 0.75f);
         Range(ThL, FtL, 0.5f); Range(ThR, FtR, 0.5f);
-        Range(Chest, ShL, 0.62f); Range(Chest, ShR, 0.62f);
         Range(Chest, HeadEnd, 0.85f);
         foreach (var b in bones)
         {
             b.Start = b.T.Rotation;
+            b.LocalStart = b.T.LocalRotation;
+            b.LocalPositionStart = b.T.LocalPosition;
             b.AimStart = pos[b.Aim1] - pos[b.Aim0];
             b.SideStart = pos[b.Side1] - pos[b.Side0];
         }
@@ -172,8 +185,14 @@ internal sealed class RagdollBody
         Simulating = true;
     }
 
+    /// <summary>Ends the simulation and gives the bones back their pose from before it, for the animation to take over.</summary>
     public void Stop()
     {
+        foreach (var b in bones)
+        {
+            b.T.LocalRotation = b.LocalStart;
+            if (b.Place) b.T.LocalPosition = b.LocalPositionStart;
+        }
         Simulating = false;
         Sleeping = false;
         Age = 0f;
@@ -242,8 +261,8 @@ internal sealed class RagdollBody
     private void Substep()
     {
         // Air drag always; once the body has been down a while, a growing drag settles the last wobble.
-        float settle = Math.Clamp((Age - 1.0f) / 0.8f, 0f, 1f);
-        float keep = 0.998f - 0.1f * settle;
+        float settle = Math.Clamp((Age - 1.0f) / 0.4f, 0f, 1f);
+        float keep = 0.998f - 0.15f * settle;
         float maxMove = 0f;
         for (int i = 0; i < Count; i++)
         {
@@ -251,6 +270,8 @@ internal sealed class RagdollBody
             prev[i] = pos[i];
             pos[i] += v + new Vector3(0f, -Gravity * Step * Step, 0f);
         }
+        if (Age < 0.9f)
+            foreach (int i in Upper) pos[i] += slump * (SlumpPush * Step * Step);
         for (int it = 0; it < Iterations; it++)
         {
             for (int k = 0; k < Rigid.Length; k++) Hold(Rigid[k].a, Rigid[k].b, rigidLength[k], rigidLength[k]);
@@ -259,10 +280,14 @@ internal sealed class RagdollBody
             Knee(ThR, ShR, FtR);
             Floor();
         }
+        Friction();
         for (int i = 0; i < Count; i++) maxMove = MathF.Max(maxMove, Vector3.DistanceSquared(pos[i], prev[i]));
-        // Still for a quarter of a second: the body sleeps and stays exactly where it is.
-        if (maxMove < 1e-8f) quiet += Step; else quiet = 0f;
-        if (quiet > 0.25f && Age > 0.5f) Sleeping = true;
+        LastMove = MathF.Sqrt(maxMove);
+        // Still for a fifth of a second: the body sleeps and stays exactly where it is.
+        // The bar for stillness rises late on, so that a body always settles within about two seconds.
+        float still = Age < 1.5f ? 4e-8f : 1e-6f;
+        if (maxMove < still) quiet += Step; else quiet = 0f;
+        if (quiet > 0.2f && Age > 0.5f) Sleeping = true;
     }
 
     private void Hold(int a, int b, float min, float max)
@@ -287,6 +312,8 @@ internal sealed class RagdollBody
         var onLine = pos[thigh] + line * (Vector3.Dot(pos[knee] - pos[thigh], line) / ll);
         float ahead = Vector3.Dot(pos[knee] - onLine, f);
         if (ahead >= 0f) return;
+        // A knee on the floor is held by the floor; pushing it as well would make the two fight and the body creep.
+        if (pos[knee].Y <= FloorAt(pos[knee].X, pos[knee].Z) + Radius[knee] + 0.01f && f.Y < 0f) return;
         var fix = f * -ahead;
         pos[knee] += fix * 0.6f;
         pos[thigh] -= fix * 0.2f;
@@ -300,10 +327,19 @@ internal sealed class RagdollBody
             float top = FloorAt(pos[i].X, pos[i].Z) + Radius[i];
             if (pos[i].Y >= top) continue;
             pos[i].Y = top;
-            // Landing kills the fall, and friction most of the slide.
+            // Landing kills the fall.
             prev[i].Y = MathF.Max(prev[i].Y, top);
-            prev[i].X = MathUtil.Lerp(prev[i].X, pos[i].X, 0.35f);
-            prev[i].Z = MathUtil.Lerp(prev[i].Z, pos[i].Z, 0.35f);
+        }
+    }
+
+    /// <summary>Once per step, friction takes part of the slide of every particle that lies on the floor.</summary>
+    private void Friction()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            if (pos[i].Y > FloorAt(pos[i].X, pos[i].Z) + Radius[i] + 0.002f) continue;
+            prev[i].X = MathUtil.Lerp(prev[i].X, pos[i].X, 0.15f);
+            prev[i].Z = MathUtil.Lerp(prev[i].Z, pos[i].Z, 0.15f);
         }
     }
 

@@ -42,6 +42,9 @@ public sealed class RagdollController : Component
     /// <summary>Seconds since the body went dead (0 while alive).</summary>
     public float DeadTime => body?.Age ?? 0f;
 
+    /// <summary>The largest move of one of the body's joints in its last simulation step (0 while alive).</summary>
+    public float LastMove => body?.LastMove ?? 0f;
+
     internal void Step(float dt)
     {
         if (!looked) Look();

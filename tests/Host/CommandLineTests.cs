@@ -26,9 +26,12 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png", "--at", "5" }, "--screenshot needs the window")]
     [InlineData(new[] { "--trace", "--trace" }, "--trace is given twice")]
     [InlineData(new[] { "--trace=yes" }, "--trace takes no value")]
-    [InlineData(new[] { "--bot" }, "--bot:")]
-    [InlineData(new[] { "--bouts", "3" }, "--bouts:")]
-    [InlineData(new[] { "--ads", "off" }, "--ads:")]
+    [InlineData(new[] { "--bot", "skill=2" }, "--bot skill needs a number from 0 to 1, got '2'")]
+    [InlineData(new[] { "--bot", "fast" }, "--bot takes skill=S (0 to 1), got 'fast'")]
+    [InlineData(new[] { "--bouts", "0" }, "--bouts needs a whole number above 0, got '0'")]
+    [InlineData(new[] { "--bot", "--script", "x.txt" }, "--bot and --script both move the finger")]
+    [InlineData(new[] { "--bouts", "2", "--sandbox", "render" }, "cannot be used with --sandbox")]
+    [InlineData(new[] { "--ads", "fill=2" }, "--ads: ad setting fill must be a number from 0 to 1, not '2'")]
     public void BadCommandLinesNameTheirFault(string[] args, string expected)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

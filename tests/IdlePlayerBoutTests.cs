@@ -1,0 +1,48 @@
+using Korvel.Platform;
+using Korvel.Tests.Spine;
+using Xunit;
+
+namespace Korvel.Tests;
+
+/// <summary>Whole bouts in the scene "Main" in which the player starts the fight and then never touches the screen.</summary>
+public class IdlePlayerBoutTests
+{
+    // Level, what hits the player.
+    [Theory]
+    [InlineData(1, "hand")]
+    [InlineData(2, "weapon")]
+    public void APlayerWhoDoesNothingLosesWithinTwoMinutes(int level, string hitBy)
+    {
+        GameReset.All();
+        Global.GameStatus.level = level;
+        using var trace = new TraceCapture();
+        GameReset.LoadMain();
+        Engine.Step(1f / 60f);
+        Global.GameStatus.isShowAd = false;
+        World.Active.All<UIController>()[0].OnClickStart();
+
+        // One second of approach, then at most two minutes of fight.
+        bool over = false;
+        trace.OnEvent = e => over |= e.GetProperty("event").GetString() == "bout";
+        for (int i = 0; i < 60 * 122 && !over; i++) Engine.Step(1f / 60f);
+
+        var bout = Assert.Single(trace.Named("bout"));
+        Assert.Equal("lose", bout.GetProperty("result").GetString());
+        Assert.Equal(level, bout.GetProperty("level").GetInt32());
+        Assert.InRange(bout.GetProperty("seconds").GetDouble(), 1, 120);
+
+        int boutFrame = bout.GetProperty("frame").GetInt32();
+        var hits = trace.Named("hit").Where(e => e.GetProperty("on").GetString() == "player").ToList();
+        Assert.True(hits.Count >= 2, "a knock-out takes several hits");
+        Assert.All(hits, h => Assert.StartsWith(hitBy, h.GetProperty("by").GetString()));
+        Assert.All(hits, h => Assert.True(h.GetProperty("frame").GetInt32() <= boutFrame));
+        Assert.Equal("ko", hits[^1].GetProperty("grade").GetString());
+        Assert.True(hits[^1].GetProperty("hp").GetInt32() < 0);
+        if (level == 2)
+        {
+            var throws = trace.Named("throw").Where(e => e.GetProperty("frame").GetInt32() <= boutFrame).Select(e => e.GetProperty("weapon").GetInt32()).ToList();
+            Assert.True(throws.Count >= hits.Count);
+            Assert.Equal(Enumerable.Range(0, throws.Count).Select(n => n % 3), throws);
+        }
+    }
+}
