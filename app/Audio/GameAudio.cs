@@ -30,6 +30,8 @@ public static class GameAudio
             return null;
         }
         long t0 = Stopwatch.GetTimestamp();
+        // The clips are made side by side (each by one thread), then handed to the output on this one.
+        Parallel.ForEach(SoundBank.All, clip => _ = clip.Samples);
         Sounds.SetOutput(output);
         foreach (var clip in SoundBank.All) Sounds.Load(clip);
         Log.Info($"Sound on: {SoundBank.All.Length} sounds made in {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms; M mutes.");

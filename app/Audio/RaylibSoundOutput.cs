@@ -11,6 +11,7 @@ namespace Korvel.App.Audio;
 internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
 {
     private const int VoicesPerClip = 4;
+    private const int StreamFrames = 8192;
 
     private sealed class Voices
     {
@@ -93,7 +94,10 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
             var mem = (IntPtr)NativeMemory.Alloc((nuint)bytes.Length);
             bytes.CopyTo(new Span<byte>((void*)mem, bytes.Length));
             var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+            // A roomy stream buffer, so that a slow frame (or a hitch) does not leave the loop a gap to click on.
+            Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
             var music = Raylib.LoadMusicStreamFromMemory(type, (byte*)mem, bytes.Length);
+            Raylib.SetAudioStreamBufferSizeDefault(0);
             if (music.FrameCount == 0)
             {
                 NativeMemory.Free((void*)mem);

@@ -120,8 +120,7 @@ public static unsafe class WindowHost
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.M)) GameAudio.ToggleMute();
+            ReadKeys();
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Width, renderer.Height);
             if (o.Script != null) o.Script.FeedUpTo(Time.FrameCount + 1);
@@ -156,6 +155,19 @@ public static unsafe class WindowHost
             if (o.Trace && ++sinceFlush >= 30) { stdout.Flush(); sinceFlush = 0; }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// F11 toggles full screen, M the sound. Read from the queue of key presses rather than the key states, so that a press
+    /// and release quicker than a slow frame still counts.
+    /// </summary>
+    private static void ReadKeys()
+    {
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
+            else if (key == KeyboardKey.M) GameAudio.ToggleMute();
+        }
     }
 
     /// <summary>The mouse's left button (or a touch) is the finger; its position is mapped into screen pixels.</summary>

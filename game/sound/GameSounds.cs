@@ -9,7 +9,7 @@ namespace Korvel;
 public static class GameSounds
 {
     /// <summary>Loudness of the crowd's murmur under the fight.</summary>
-    public const float MurmurVolume = 0.45f;
+    public const float MurmurVolume = 0.6f;
 
     // Repeated blows vary a little in pitch so that a flurry does not sound like one sample; a fixed cycle rather than the
     // shared random generator, whose sequence belongs to the game's decisions.
@@ -31,7 +31,7 @@ public static class GameSounds
     }
 
     /// <summary>A blow or a thrown object caught on the guard.</summary>
-    public static void Block() => Sounds.Play(SoundBank.Block, 0.85f, Vary());
+    public static void Block() => Sounds.Play(SoundBank.Block, 1f, Vary());
 
     /// <summary>A blow thrown, by the player or the opponent.</summary>
     public static void Swing()
@@ -39,7 +39,7 @@ public static class GameSounds
         double now = Time.UnscaledNow;
         if (now >= lastSwing && now - lastSwing < SwingGap) return;
         lastSwing = now;
-        Sounds.Play(SoundBank.Swish, 0.6f, Vary());
+        Sounds.Play(SoundBank.Swish, 0.8f, Vary());
     }
 
     /// <summary>A thrown object let go.</summary>
@@ -60,6 +60,13 @@ public static class GameSounds
     {
         if (text == "You win.") Sounds.Play(SoundBank.WinStinger, 0.8f);
         else if (text == "You lose.") Sounds.Play(SoundBank.LoseStinger, 0.8f);
+    }
+
+    /// <summary>Starts the pitch cycle and the swish spacing afresh.</summary>
+    internal static void ResetForTests()
+    {
+        turn = 0;
+        lastSwing = double.NegativeInfinity;
     }
 
     /// <summary>The scene started: the crowd murmurs from now on (a reload keeps the murmur going).</summary>

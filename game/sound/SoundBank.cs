@@ -73,7 +73,8 @@ public static class SoundBank
         Synth.Noise(b, r, 0, 0.04f, 0.7f, new Envelope(0.0005f, 0, 0.01f), 2800, 2400, 2f, 32);
         Synth.Tone(b, r, 0, 0.12f, 215, 165, 0.35f, new Envelope(0.002f, 0, 0.035f), Waveform.Hollow);
         Synth.Tone(b, r, 0, 0.15f, 95, 70, 0.45f, new Envelope(0.002f, 0, 0.04f));
-        return Synth.Normalize(b, 0.7f);
+        Synth.Saturate(b, 1.5f);
+        return Synth.Normalize(b, 0.9f);
     }
 
     private static float[] Swished(int r)
@@ -81,7 +82,7 @@ public static class SoundBank
         var b = Synth.Buffer(r, 0.26f);
         Synth.Noise(b, r, 0, 0.26f, 1f, new Envelope(0.11f, 0, 0.045f), 550, 2900, 1.6f, 41);
         Synth.Noise(b, r, 0.02f, 0.22f, 0.5f, new Envelope(0.09f, 0, 0.04f), 280, 900, 1.2f, 42);
-        return Synth.Normalize(b, 0.55f);
+        return Synth.Normalize(b, 0.7f);
     }
 
     private static float[] Flying(int r)
@@ -160,6 +161,8 @@ public static class SoundBank
             }
         }
         Synth.Noise(b, r, 0, loop + fade, 0.6f, new Envelope(0.001f, loop + fade, 1), 450, 450, 0.7f, 99, FilterPass.Low);
+        // Heard from the ring, through the noise of the hall: no hiss on top.
+        Synth.Filter(b, r, 1800, 0.7f, FilterPass.Low);
         return Synth.Normalize(Synth.Loopable(b, r, fade), 0.45f);
     }
 
@@ -172,7 +175,8 @@ public static class SoundBank
         for (int v = 0; v < 18; v++)
         {
             float centre = 500 + 1700 * pick.Unit();
-            Synth.Noise(b, r, 0.05f * pick.Unit(), length, 0.5f + 0.5f * pick.Unit(), roar, centre, centre * (1.05f + 0.15f * pick.Unit()), 2.5f, 200 + (uint)v);
+            float start = 0.05f * pick.Unit();
+            Synth.Noise(b, r, start, length - start, 0.5f + 0.5f * pick.Unit(), roar, centre, centre * (1.05f + 0.15f * pick.Unit()), 2.5f, 200 + (uint)v);
         }
         // Claps: short bright pats at scattered times.
         for (int c = 0; c < 60; c++)
@@ -183,6 +187,7 @@ public static class SoundBank
         // Two whistles.
         Synth.Tone(b, r, 0.4f, 0.9f, 1900, 2700, 0.12f, new Envelope(0.05f, 0.5f, 0.15f), Waveform.Sine, 7, 0.01f);
         Synth.Tone(b, r, 1.3f, 0.7f, 2200, 2500, 0.1f, new Envelope(0.04f, 0.4f, 0.1f), Waveform.Sine, 6, 0.012f);
+        Synth.Filter(b, r, 5500, 0.7f, FilterPass.Low);
         return Synth.Normalize(b, 0.8f);
     }
 
