@@ -257,14 +257,15 @@ public static class MainScene
         BuildCircles(gc, uic, canvas, s);
         BuildBars(gc, canvas, s);
 
-        var msgBtn = Rect(canvas, "msgBtn", new Vector2(0.5f, 0.68f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 220) * s);
+        // The messages sit over the floor in front of the player, clear of the head circle and of both boxers' heads.
+        var msgBtn = Rect(canvas, "msgBtn", new Vector2(0.5f, 0.36f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 220) * s);
         var msg = Label(msgBtn, "msg", "", 120 * s, Color.White);
         msg.GameObject.GetComponent<RectTransform>().Stretch();
         uic.msgBtn = msgBtn;
         uic.msg = msg;
         uic.msgRect = msg.GameObject.GetComponent<RectTransform>();
 
-        var tt = Rect(canvas, "ttmsg", new Vector2(0.5f, 0.44f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 640) * s);
+        var tt = Rect(canvas, "ttmsg", new Vector2(0.5f, 0.2f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 640) * s);
         var ttText = tt.AddComponent<Text>();
         ttText.FontSize = 58 * s;
         uic.ttmsg = ttText;
