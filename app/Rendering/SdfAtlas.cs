@@ -117,6 +117,15 @@ public static unsafe class SdfAtlas
 
     private const float Inf = 1e20f;
 
+    /// <summary>For each cell, the squared distance to the nearest marked cell (about 1e20 when none is marked).</summary>
+    internal static float[] SquaredDistances(bool[] marked, int w, int h)
+    {
+        var grid = new float[w * h];
+        for (int i = 0; i < grid.Length; i++) grid[i] = marked[i] ? 0 : Inf;
+        Transform2D(grid, w, h, new Workspace(Math.Max(w, h) + 1));
+        return grid;
+    }
+
     /// <summary>Squared distance to the nearest zero, exactly, by the lower envelope of parabolas along rows then columns.</summary>
     private static void Transform2D(float[] grid, int w, int h, Workspace work)
     {
