@@ -12,19 +12,41 @@ namespace Korvel.App.Rendering;
 /// Draws every active canvas over the 3D picture, lower sort orders first, each tree in hierarchy order (a parent before
 /// its children). Screen pixels have their origin at the bottom left; the drawing's frame has it at the top left, so y is
 /// flipped here and nowhere else.
+/// A popup's dimming is not drawn as a rectangle over the whole screen but folded into what lies under it
+/// (<see cref="PopupDimming"/>); <see cref="Prepare"/> tells the picture's pass its share.
 /// </summary>
 public sealed class CanvasRenderer
 {
     private readonly TextPainter text;
     private readonly List<Canvas> roots = new();
+    private readonly PopupDimming dimming = new();
     private int height, width;
 
     public CanvasRenderer(TextPainter text) { this.text = text; }
 
-    /// <summary>Draws the scene's canvases into the bound target of the phone screen's size.</summary>
-    public void Draw(Scene scene, int screenWidth, int screenHeight)
+    /// <summary>
+    /// Finds the canvases to draw this frame and their popups' dimming; returns the tone the picture under them is drawn
+    /// in (1 when nothing dims it).
+    /// </summary>
+    public float Prepare(Scene scene)
+    {
+        FindRoots(scene);
+        dimming.Prepare(roots);
+        return dimming.PictureTone;
+    }
+
+    /// <summary>Draws the canvases found by <see cref="Prepare"/> into the bound target of the phone screen's size.</summary>
+    public void Draw(int screenWidth, int screenHeight)
     {
         width = screenWidth; height = screenHeight;
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < roots.Count; i++) DrawTree(roots[i].Transform);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void FindRoots(Scene scene)
+    {
         roots.Clear();
         var canvases = scene.All<Canvas>();
         for (int i = 0; i < canvases.Count; i++)
@@ -41,10 +63,6 @@ public sealed class CanvasRenderer
             while (j >= 0 && roots[j].SortOrder > x.SortOrder) { roots[j + 1] = roots[j]; j--; }
             roots[j + 1] = x;
         }
-        Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < roots.Count; i++) DrawTree(roots[i].Transform);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static bool HasCanvasAbove(Canvas c)
@@ -67,9 +85,9 @@ public sealed class CanvasRenderer
     {
         var rect = go.GetComponent<RectTransform>();
         if (rect == null) return;
-        var popup = Live(go.GetComponent<Popup>());
-        if (popup != null && popup.Dim > 0)
-            Raylib.DrawRectangle(0, 0, width, height, ToRl(new PColor(0, 0, 0, Math.Clamp(popup.Dim, 0f, 1f))));
+        // This popup's dimming has been laid over what came before it (see PopupDimming).
+        dimming.Visit(go);
+        float tone = dimming.Tone;
 
         var box = Box(rect, out bool flipX);
         var image = Live(go.GetComponent<Image>());
@@ -79,15 +97,15 @@ public sealed class CanvasRenderer
             var c = image.Color;
             if (image.Sprite != null) c = Multiply(c, image.Sprite.Tint);
             if (button != null && !button.Interactable) c = c.Scale(0.6f);
-            SpritePainter.Draw(image.Sprite?.Shape ?? SpriteShape.Rect, box, ToRl(c));
+            SpritePainter.Draw(image.Sprite?.Shape ?? SpriteShape.Rect, box, Toned(c));
         }
         else if (button != null)
         {
             var c = button.Interactable ? button.Color : Desaturate(button.Color);
             // A darker lip under the face makes it read as something to press.
             var lip = new Rectangle(box.X, box.Y + box.Height * 0.08f, box.Width, box.Height * 0.92f);
-            SpritePainter.RoundedRect(lip, 0.3f, ToRl(c.Scale(0.62f)));
-            SpritePainter.RoundedRect(new Rectangle(box.X, box.Y, box.Width, box.Height * 0.92f), 0.3f, ToRl(c));
+            SpritePainter.RoundedRect(lip, 0.3f, Toned(c.Scale(0.62f)));
+            SpritePainter.RoundedRect(new Rectangle(box.X, box.Y, box.Width, box.Height * 0.92f), 0.3f, Toned(c));
         }
 
         var slider = Live(go.GetComponent<Slider>());
@@ -97,7 +115,7 @@ public sealed class CanvasRenderer
         if (label != null && label.Content.Length > 0)
         {
             float size = label.FontSize * MathF.Abs(rect.LossyScale.Y);
-            text.Draw(label.Content, box, size, label.Align, ToRl(label.Color), label.Outline);
+            text.Draw(label.Content, box, size, label.Align, Toned(label.Color), label.Outline, tone);
         }
     }
 
@@ -113,9 +131,9 @@ public sealed class CanvasRenderer
         return new Rectangle(lo.X, height - hi.Y, hi.X - lo.X, hi.Y - lo.Y);
     }
 
-    private static void DrawSlider(Slider s, Rectangle box, bool flipX)
+    private void DrawSlider(Slider s, Rectangle box, bool flipX)
     {
-        SpritePainter.RoundedRect(box, 0.5f, ToRl(s.Back));
+        SpritePainter.RoundedRect(box, 0.5f, Toned(s.Back));
         float f = Math.Clamp(s.Fraction, 0f, 1f);
         if (f <= 0) return;
         // The fill sits inside the back by a thin margin and grows from the left (from the right when mirrored).
@@ -123,10 +141,10 @@ public sealed class CanvasRenderer
         var inner = new Rectangle(box.X + m, box.Y + m, MathF.Max(0, box.Width - 2 * m), MathF.Max(0, box.Height - 2 * m));
         float w = inner.Width * f;
         var fill = flipX ? new Rectangle(inner.X + inner.Width - w, inner.Y, w, inner.Height) : new Rectangle(inner.X, inner.Y, w, inner.Height);
-        SpritePainter.RoundedRect(fill, 0.5f, ToRl(s.Fill));
+        SpritePainter.RoundedRect(fill, 0.5f, Toned(s.Fill));
         // A light band on the upper half gives the bar some depth.
         var shine = new Rectangle(fill.X, fill.Y, fill.Width, fill.Height * 0.4f);
-        SpritePainter.RoundedRect(shine, 0.5f, ToRl(new PColor(1, 1, 1, 0.18f * s.Fill.A)));
+        SpritePainter.RoundedRect(shine, 0.5f, Toned(new PColor(1, 1, 1, 0.18f * s.Fill.A)));
     }
 
     private static PColor Multiply(PColor a, PColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
@@ -135,6 +153,13 @@ public sealed class CanvasRenderer
     {
         float l = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
         return new PColor(l * 0.8f, l * 0.8f, l * 0.8f, c.A);
+    }
+
+    /// <summary>A colour as drawn under the popups that come after it: its light scaled by their tone, its coverage kept.</summary>
+    private RColor Toned(PColor c)
+    {
+        float tone = dimming.Tone;
+        return ToRl(tone >= 1f ? c : new PColor(c.R * tone, c.G * tone, c.B * tone, c.A));
     }
 
     /// <summary>A platform colour as 8-bit channels.</summary>

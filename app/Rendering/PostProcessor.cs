@@ -5,39 +5,38 @@ using Raylib_cs;
 namespace Korvel.App.Rendering;
 
 /// <summary>
-/// The camera's finished picture: the depth of field (a half-size blur from the depth texture, mixed back by how far each
-/// pixel is from focus) and the image effects' materials, in one final pass. With neither, nothing runs at all.
+/// The camera's finished picture: the depth of field (a quarter-size blur of the picture, whose alpha the mesh pass has
+/// filled with each pixel's blur radius, mixed back by that radius) and the image effects' materials, in one final pass.
+/// With neither, the final pass is a plain copy.
 /// </summary>
 public sealed unsafe class PostProcessor : IDisposable
 {
     // The lens: the circle of confusion is measured against a 24 mm tall frame, as for a 35 mm camera.
     private const float SensorHeight = 0.024f;
 
-    private readonly Shader prepare, blur, composite;
-    private readonly int pDepth, pTexel, pNear, pFar, pFocus, pCocScale, pMaxCoc;
+    // The near field blurs this much less than the far one at the same relative distance from focus: the boxer in front
+    // of the camera stays readable, and the soft part of the picture is the crowd behind the opponent.
+    public const float NearShare = 0.2f;
+    // The far field blurs more than the lens alone would give, so that the crowd, a few units behind the focus, reads as
+    // background; the largest radius still caps it.
+    public const float FarBoost = 3f;
+
+    private readonly Shader blur, composite;
     private readonly int bTexel, bMaxCoc, bTaps, bDisc, bDiscLength;
     private readonly int cBlur, cUseDof, cMaxCoc, cMonoTint, cMonoAmount;
     private readonly Vector2[] disc = new Vector2[Shaders.MaxDofTaps];
     private readonly float[] discLength = new float[Shaders.MaxDofTaps];
     private readonly ImagePass pass = new();
     private readonly HashSet<string> warned = new();
-    private RenderTarget? prepared, blurred;
+    private RenderTarget? blurred;
     private int taps;
     // The blur runs at a quarter of the picture's width and height: it is blurred anyway, and every pixel costs here.
     private const int divisor = 4;
 
     public PostProcessor(Quality quality)
     {
-        prepare = Load(Shaders.DofPrepareFragment);
         blur = Load(Shaders.DofBlurFragment);
         composite = Load(Shaders.CompositeFragment);
-        pDepth = Raylib.GetShaderLocation(prepare, "depthTexture");
-        pTexel = Raylib.GetShaderLocation(prepare, "texel");
-        pNear = Raylib.GetShaderLocation(prepare, "nearPlane");
-        pFar = Raylib.GetShaderLocation(prepare, "farPlane");
-        pFocus = Raylib.GetShaderLocation(prepare, "focus");
-        pCocScale = Raylib.GetShaderLocation(prepare, "cocScale");
-        pMaxCoc = Raylib.GetShaderLocation(prepare, "maxCoc");
         bTexel = Raylib.GetShaderLocation(blur, "texel");
         bMaxCoc = Raylib.GetShaderLocation(blur, "maxCoc");
         bTaps = Raylib.GetShaderLocation(blur, "taps");
@@ -76,8 +75,11 @@ public sealed unsafe class PostProcessor : IDisposable
         return s;
     }
 
-    /// <summary>What the post pass has to do this frame; asks the camera's image effects for their materials.</summary>
-    public Plan Prepare(Scene scene, Camera camera)
+    /// <summary>
+    /// What the post pass has to do this frame, for a picture of the given height; asks the camera's image effects for
+    /// their materials. Known before the mesh pass, which writes the blur radius.
+    /// </summary>
+    public Plan Prepare(Scene scene, Camera camera, int height)
     {
         var plan = new Plan();
         var dof = FindDepthOfField(scene);
@@ -85,9 +87,7 @@ public sealed unsafe class PostProcessor : IDisposable
         {
             plan.Dof = true;
             plan.Focus = MathF.Max(dof.FocusDistance, 0.01f);
-            float f = Math.Clamp(dof.FocalLength, 1f, 300f) / 1000f;
-            float n = MathF.Max(dof.Aperture, 0.1f);
-            plan.CocPerUnit = f * f / (n * MathF.Max(plan.Focus - f, 0.01f)) / SensorHeight;
+            plan.Lens = Lens(dof, height);
         }
 
         pass.Clear();
@@ -123,47 +123,56 @@ public sealed unsafe class PostProcessor : IDisposable
         return null;
     }
 
-    /// <summary>The off-screen passes of the depth of field: a smaller copy with each pixel's blur radius, then the blur.</summary>
-    public void RunOffscreen(in Plan plan, RenderTarget scene, in ViewSetup view)
+    /// <summary>
+    /// The blur per unit of relative distance from focus, far and near, as shares of the largest radius: the lens's circle
+    /// of confusion, measured against a 24 mm tall frame as for a 35 mm camera, then the far boost and the near share.
+    /// </summary>
+    public static Vector2 Lens(DepthOfField dof, int height)
+    {
+        float focus = MathF.Max(dof.FocusDistance, 0.01f);
+        float f = Math.Clamp(dof.FocalLength, 1f, 300f) / 1000f;
+        float n = MathF.Max(dof.Aperture, 0.1f);
+        float pixelsPerUnit = f * f / (n * MathF.Max(focus - f, 0.01f)) / SensorHeight * height;
+        float share = pixelsPerUnit / MaxCoc(height);
+        return new Vector2(share * FarBoost, share * FarBoost * NearShare);
+    }
+
+    /// <summary>
+    /// A pixel's blur radius as a share of the largest, at a distance from the camera; the mesh pass works out the same in
+    /// its pixel stage (<see cref="Shaders.MeshFragment"/>).
+    /// </summary>
+    public static float BlurShare(float depth, float focus, Vector2 lens)
+    {
+        float rel = (depth - focus) / MathF.Max(depth, 1e-3f);
+        return MathF.Min(MathF.Max(rel * lens.X, -rel * lens.Y), 1f);
+    }
+
+    /// <summary>The blur share of the background, where nothing is drawn: as far as can be.</summary>
+    public static float BackgroundShare(Vector2 lens) => MathF.Min(lens.X, 1f);
+
+    /// <summary>The off-screen pass of the depth of field: the quarter-size blur, read straight from the picture.</summary>
+    public void RunOffscreen(in Plan plan, RenderTarget scene)
     {
         if (!plan.Dof) return;
         int w = scene.Width, h = scene.Height;
         int bw = Math.Max(1, w / divisor), bh = Math.Max(1, h / divisor);
-        if (prepared == null || prepared.Width != bw || prepared.Height != bh)
+        if (blurred == null || blurred.Width != bw || blurred.Height != bh)
         {
-            prepared?.Dispose(); blurred?.Dispose();
-            prepared = new RenderTarget(bw, bh, false);
+            blurred?.Dispose();
             blurred = new RenderTarget(bw, bh, false);
         }
         var area = new Rectangle(0, 0, bw, bh);
-        float maxCoc = MaxCoc(h);
-
-        Raylib.BeginTextureMode(prepared.Texture);
-        Raylib.BeginShaderMode(prepare);
-        var fullTexel = new Vector2(1f / w, 1f / h);
-        Raylib.SetShaderValue(prepare, pTexel, fullTexel, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(prepare, pNear, view.Near, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(prepare, pFar, view.Far, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(prepare, pFocus, plan.Focus, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(prepare, pCocScale, plan.CocPerUnit * h, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(prepare, pMaxCoc, maxCoc, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueTexture(prepare, pDepth, scene.Texture.Depth);
-        // The alpha channel carries data here, so it is written as it is rather than blended.
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(scene.Texture.Texture, new Rectangle(0, 0, w, -h), area, Vector2.Zero, 0, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
-        Raylib.EndTextureMode();
-        PhaseTimer.Mark("dof-prep");
-
-        Raylib.BeginTextureMode(blurred!.Texture);
+        Raylib.BeginTextureMode(blurred.Texture);
         Raylib.BeginShaderMode(blur);
         var texel = new Vector2(1f / w, 1f / h);
         Raylib.SetShaderValue(blur, bTexel, texel, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(blur, bMaxCoc, maxCoc, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(blur, bMaxCoc, MaxCoc(h), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(blur, bTaps, taps, ShaderUniformDataType.Int);
         fixed (Vector2* d = disc) Raylib.SetShaderValueV(blur, bDisc, d, ShaderUniformDataType.Vec2, Shaders.MaxDofTaps);
         fixed (float* d = discLength) Raylib.SetShaderValueV(blur, bDiscLength, d, ShaderUniformDataType.Float, Shaders.MaxDofTaps);
-        Raylib.DrawTexturePro(prepared.Texture.Texture, new Rectangle(0, 0, bw, -bh), area, Vector2.Zero, 0, Raylib_cs.Color.White);
+        // The alpha channel carries data here, so it is written as it is rather than blended.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(scene.Texture.Texture, new Rectangle(0, 0, w, -h), area, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         Rlgl.EnableColorBlend();
@@ -172,17 +181,23 @@ public sealed unsafe class PostProcessor : IDisposable
 
     /// <summary>
     /// Draws the scene picture into the bound target at the given rectangle: sharp and blurred mixed by distance from focus,
-    /// then the one-tone pass. Without either it is a plain copy.
+    /// then the one-tone pass, all darkened by the tone (1 leaves it as it is; a popup's dimming comes in here rather than
+    /// as a pass of its own). Without the blur or the one tone it is a plain copy.
     /// </summary>
-    public void Composite(in Plan plan, RenderTarget scene, Rectangle destination)
+    public void Composite(in Plan plan, RenderTarget scene, Rectangle destination, float tone)
     {
         int w = scene.Width, h = scene.Height;
         var source = new Rectangle(0, 0, w, -h);
+        byte t = (byte)Math.Clamp(MathF.Round(tone * 255f), 0f, 255f);
+        var shade = new Raylib_cs.Color(t, t, t, (byte)255);
         Rlgl.DisableColorBlend();
         if (!plan.Any)
         {
-            Raylib.DrawTexturePro(scene.Texture.Texture, source, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
+            // The picture's alpha holds the mesh pass's data, not coverage; the target keeps its own.
+            Rlgl.ColorMask(true, true, true, false);
+            Raylib.DrawTexturePro(scene.Texture.Texture, source, destination, Vector2.Zero, 0, shade);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
             Rlgl.EnableColorBlend();
             return;
         }
@@ -195,19 +210,17 @@ public sealed unsafe class PostProcessor : IDisposable
         float amount = plan.Mono ? plan.MonoAmount : 0f;
         Raylib.SetShaderValue(composite, cMonoAmount, amount, ShaderUniformDataType.Float);
         if (useDof == 1) Raylib.SetShaderValueTexture(composite, cBlur, blurred!.Texture.Texture);
-        Raylib.DrawTexturePro(scene.Texture.Texture, source, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(scene.Texture.Texture, source, destination, Vector2.Zero, 0, shade);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
     /// <summary>The largest blur radius in pixels of the full picture.</summary>
-    private static float MaxCoc(int height) => height * 0.014f;
+    public static float MaxCoc(int height) => height * 0.014f;
 
     public void Dispose()
     {
-        prepared?.Dispose();
         blurred?.Dispose();
-        Raylib.UnloadShader(prepare);
         Raylib.UnloadShader(blur);
         Raylib.UnloadShader(composite);
     }
@@ -217,8 +230,8 @@ public sealed unsafe class PostProcessor : IDisposable
     {
         public bool Dof;
         public float Focus;
-        /// <summary>Circle of confusion, as a share of the picture's height, per unit of relative distance from focus.</summary>
-        public float CocPerUnit;
+        /// <summary>Blur per unit of relative distance from focus, far (x) and near (y), as shares of the largest radius.</summary>
+        public Vector2 Lens;
         public bool Mono;
         public Platform.Color MonoTint;
         public float MonoAmount;

@@ -30,7 +30,8 @@ public sealed class Renderer : IDisposable
     public Renderer(int width, int height, Quality quality)
     {
         Width = width; Height = height;
-        scenePicture = new RenderTarget(width, height, depthTexture: true);
+        // The depth of field reads each pixel's blur from the picture's alpha, so the depth needs no texture of its own.
+        scenePicture = new RenderTarget(width, height, depthTexture: false);
         scene3D = new SceneRenderer(pixelMainLight: quality == Quality.High) { ParticleShare = quality == Quality.Low ? 0.5f : 1f };
         post = new PostProcessor(quality);
         text = new TextPainter();
@@ -49,15 +50,17 @@ public sealed class Renderer : IDisposable
         if (!hasView) return;
 
         var view = ViewSetup.From(camera!, Width, Height);
+        plan = post.Prepare(running!, camera!, Height);
         PhaseTimer.Start();
         Raylib.BeginTextureMode(scenePicture.Texture);
-        Raylib.ClearBackground(CanvasRenderer.ToRl(camera!.Background with { A = 1 }));
+        // Where nothing is drawn the picture lies as far away as can be, and its alpha says so to the depth of field.
+        float far = plan.Dof ? PostProcessor.BackgroundShare(plan.Lens) : 1f;
+        Raylib.ClearBackground(CanvasRenderer.ToRl(camera!.Background with { A = far }));
         PhaseTimer.Mark("clear");
-        scene3D.Draw(running!, view);
+        scene3D.Draw(running!, view, plan);
         Raylib.EndTextureMode();
         PhaseTimer.Mark("3d");
-        plan = post.Prepare(running!, camera);
-        post.RunOffscreen(plan, scenePicture, view);
+        post.RunOffscreen(plan, scenePicture);
     }
 
     /// <summary>The last part of a frame, into the bound frame buffer (the window) at the letterbox's place.</summary>
@@ -76,8 +79,9 @@ public sealed class Renderer : IDisposable
             Raylib.SetTextureFilter(scenePicture.Texture.Texture, exact ? TextureFilter.Point : TextureFilter.Bilinear);
             pointSampled = exact;
         }
-        if (hasView) post.Composite(plan, scenePicture, area);
-        else Raylib.DrawRectangleRec(area, Empty);
+        float tone = scene != null ? canvas.Prepare(scene) : 1f;
+        if (hasView) post.Composite(plan, scenePicture, area, tone);
+        else Raylib.DrawRectangleRec(area, CanvasRenderer.ToRl(new Platform.Color(Empty.R / 255f * tone, Empty.G / 255f * tone, Empty.B / 255f * tone, 1)));
         PhaseTimer.Mark("picture");
         if (scene == null) return;
         // The canvases are laid out in phone pixels; the matrix puts them over the picture wherever it sits, and the scissor
@@ -86,7 +90,7 @@ public sealed class Renderer : IDisposable
         Rlgl.PushMatrix();
         Rlgl.Translatef(area.X, area.Y, 0);
         Rlgl.Scalef(scale, scale, 1);
-        canvas.Draw(scene, Width, Height);
+        canvas.Draw(Width, Height);
         Rlgl.PopMatrix();
         Raylib.EndScissorMode();
         PhaseTimer.Mark("ui");

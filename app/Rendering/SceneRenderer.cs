@@ -26,7 +26,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Scene? hipsScene;
     private readonly Shader shader;
     private readonly int locViewProj, locEye, locSky, locGround, locDirCount, locDirDir, locDirColor,
-        locPointCount, locPointPos, locPointColor, locPointRange, locMainDir;
+        locPointCount, locPointPos, locPointColor, locPointRange, locMainDir, locCoc;
     private readonly Vector3[] dirDir = new Vector3[Shaders.MaxDirectional], dirColor = new Vector3[Shaders.MaxDirectional];
     private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPoint], pointColor = new Vector3[Shaders.MaxPoint];
     private readonly float[] pointRange = new float[Shaders.MaxPoint];
@@ -66,6 +66,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
         locPointRange = Raylib.GetShaderLocation(shader, "pointRange");
         locMainDir = Raylib.GetShaderLocation(shader, "mainDirection");
+        locCoc = Raylib.GetShaderLocation(shader, "coc");
     }
 
     private static Batch[] NewBatches()
@@ -75,8 +76,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         return b;
     }
 
-    /// <summary>Draws the scene into the bound target, which has been cleared.</summary>
-    public void Draw(Scene scene, in ViewSetup view)
+    /// <summary>
+    /// Draws the scene into the bound target, which has been cleared. With a depth of field, opaque shapes write their blur
+    /// share (<see cref="PostProcessor.BlurShare"/>) into alpha; see-through shapes and particles leave alpha alone.
+    /// </summary>
+    public void Draw(Scene scene, in ViewSetup view, in PostProcessor.Plan plan)
     {
         Collect(scene, view);
         CollectShadows(scene, view);
@@ -87,6 +91,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The library sends matrices transposed (its own layout is row-major), so ours goes in transposed once more.
         var vp = Matrix4x4.Transpose(view.ViewProjection);
         Rlgl.SetUniformMatrices(locViewProj, &vp, 1);
+        var coc = plan.Dof ? new Vector4(plan.Focus, plan.Lens.X, plan.Lens.Y, 1) : Vector4.Zero;
+        Rlgl.SetUniform(locCoc, &coc, (int)ShaderUniformDataType.Vec4, 1);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -99,6 +105,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         foreach (int i in OpaqueOrder) tris += DrawBatch(meshes[i], mirrored[i], ref shapes);
 
+        // From here on alpha only weighs the blend and is not written: the target's alpha keeps the blur share of what lies
+        // behind (see-through things write no depth either).
+        coc.W = 0;
+        Rlgl.SetUniform(locCoc, &coc, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.ColorMask(true, true, true, false);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -110,9 +121,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         tris += DrawBatch(meshes[QuadMesh], particlePieces, ref shapes);
         tris += DrawBatch(meshes[DiscMesh], particleDots, ref shapes);
         // Sparks and flashes add light to what is behind them.
+        // Changing the blend mode flushes the library's own batch, which unbinds the program; it is bound again after.
         Rlgl.SetBlendMode(BlendMode.Additive);
+        Rlgl.EnableShader(shader.Id);
         tris += DrawBatch(meshes[DiscMesh], particleGlow, ref shapes);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.ColorMask(true, true, true, true);
 
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -37,6 +37,7 @@ internal static class Shaders
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
         out vec4 vColor;
+        out float vDepth;
         #ifdef PIXEL_MAIN
         out vec3 vNormal;
         out vec3 vMain;
@@ -53,6 +54,7 @@ internal static class Shaders
             vec4 world = model * vec4(p, 1.0);
             vec3 n = normalize(mat3(iNormal0.xyz, iNormal1.xyz, iNormal2.xyz) * vertexNormal);
             gl_Position = viewProj * world;
+            vDepth = gl_Position.w;
             #ifdef PIXEL_MAIN
             vNormal = n;
             vMain = vec3(0.0);
@@ -90,22 +92,32 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The pixel stage: the finished colour, or with PIXEL_MAIN the main light's shading added to it first.</summary>
+    /// <summary>
+    /// The pixel stage: the finished colour, or with PIXEL_MAIN the main light's shading added to it first. Opaque shapes
+    /// write their blur radius for the depth of field into alpha (as a share of the largest), so the blur needs no depth
+    /// texture and no pass of its own to work it out; see-through ones write their coverage, which only weighs the blend.
+    /// </summary>
     public const string MeshFragment = """
         in vec4 vColor;
+        in float vDepth;
         #ifdef PIXEL_MAIN
         in vec3 vNormal;
         in vec3 vMain;
         uniform vec3 mainDirection;
         #endif
+        uniform vec4 coc;
         out vec4 finalColor;
         void main() {
+            // coc: focus distance, far and near blur per unit of relative distance, and 1 where alpha carries the blur.
+            float rel = (vDepth - coc.x) / max(vDepth, 1e-3);
+            float blur = min(max(rel * coc.y, -rel * coc.z), 1.0);
+            float a = mix(vColor.a, blur, coc.w);
             #ifdef PIXEL_MAIN
             vec3 c = vColor.rgb + vMain * max(dot(normalize(vNormal), -mainDirection), 0.0);
             vec3 over = max(c - 0.78, 0.0);
-            finalColor = vec4(min(c, 0.78) + over / (1.0 + over / 0.22), vColor.a);
+            finalColor = vec4(min(c, 0.78) + over / (1.0 + over / 0.22), a);
             #else
-            finalColor = vColor;
+            finalColor = vec4(vColor.rgb, a);
             #endif
         }
         """;
@@ -115,39 +127,10 @@ internal static class Shaders
         "#version 330\n" + (pixelMain ? "#define PIXEL_MAIN 1\n" : "") + body;
 
     /// <summary>
-    /// Depth of field, first pass at half size: the picture shrunk, with each pixel's circle of confusion (its blur radius
-    /// as a share of the largest) in alpha, so the blur reads one texture per tap.
+    /// Depth of field at a quarter of the picture's width and height, read straight from the full picture (its alpha holds
+    /// each pixel's blur radius as a share of the largest): the pixel's own 4 x 4 block is averaged by four filtered taps, so
+    /// the small picture neither shimmers nor shows stairs, and then a disc as wide as its blur radius.
     /// </summary>
-    public const string DofPrepareFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform sampler2D depthTexture;
-        uniform vec2 texel;
-        uniform float nearPlane;
-        uniform float farPlane;
-        uniform float focus;
-        uniform float cocScale;
-        uniform float maxCoc;
-        out vec4 finalColor;
-        float coc(vec2 uv) {
-            float depth = textureLod(depthTexture, uv, 0.0).r;
-            float z = 2.0 * nearPlane * farPlane / (farPlane + nearPlane - (depth * 2.0 - 1.0) * (farPlane - nearPlane));
-            return min(abs(z - focus) / max(z, 1e-3) * cocScale, maxCoc);
-        }
-        void main() {
-            // Four filtered taps, each the average of a 2 x 2 square, cover the whole 4 x 4 block this pixel stands for,
-            // so the small picture does not shimmer or show stairs.
-            vec2 a = vec2(texel.x, texel.y), b = vec2(texel.x, -texel.y);
-            vec3 c = textureLod(texture0, fragTexCoord - a, 0.0).rgb + textureLod(texture0, fragTexCoord + a, 0.0).rgb
-                   + textureLod(texture0, fragTexCoord - b, 0.0).rgb + textureLod(texture0, fragTexCoord + b, 0.0).rgb;
-            float k = (coc(fragTexCoord - a) + coc(fragTexCoord + a) + coc(fragTexCoord - b) + coc(fragTexCoord + b)) * 0.25;
-            finalColor = vec4(c * 0.25, k / maxCoc);
-        }
-        """;
-
-    /// <summary>Depth of field, second pass at half size: each pixel averages a disc as wide as its circle of confusion.</summary>
     public const string DofBlurFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -160,7 +143,9 @@ internal static class Shaders
         uniform float discLength[24];
         out vec4 finalColor;
         void main() {
-            vec4 center = textureLod(texture0, fragTexCoord, 0.0);
+            vec2 a = vec2(texel.x, texel.y), b = vec2(texel.x, -texel.y);
+            vec4 center = (textureLod(texture0, fragTexCoord - a, 0.0) + textureLod(texture0, fragTexCoord + a, 0.0)
+                         + textureLod(texture0, fragTexCoord - b, 0.0) + textureLod(texture0, fragTexCoord + b, 0.0)) * 0.25;
             float c0 = center.a * maxCoc;
             vec3 sum = center.rgb;
             float weight = 1.0;
@@ -175,7 +160,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Final picture: the sharp image mixed with the blurred one by circle of confusion, then the one-tone pass.</summary>
+    /// <summary>
+    /// Final picture: the sharp image mixed with the blurred one by circle of confusion, then the one-tone pass, then the
+    /// vertex colour's darkening.
+    /// </summary>
     public const string CompositeFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -196,7 +184,7 @@ internal static class Shaders
             }
             float l = dot(c, vec3(0.299, 0.587, 0.114));
             c = mix(c, l * monoTint.rgb, monoAmount);
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(c * fragColor.rgb, 1.0);
         }
         """;
 }

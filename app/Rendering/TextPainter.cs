@@ -131,16 +131,17 @@ public sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>
-    /// Draws text in a box given in the drawing's top-left pixel frame, lines centred vertically and aligned horizontally.
+    /// Draws text in a box given in the drawing's top-left pixel frame, lines centred vertically and aligned horizontally;
+    /// the outline's dark colour is scaled by the tone as the text's own colour has been.
     /// </summary>
-    public void Draw(string text, Rectangle box, float size, Korvel.Platform.TextAlign align, RColor color, bool outline)
+    public void Draw(string text, Rectangle box, float size, Korvel.Platform.TextAlign align, RColor color, bool outline, float tone = 1f)
     {
         if (string.IsNullOrEmpty(text) || size < 1 || color.A == 0) return;
         int lines = Layout(text, box.Width, size);
         float lineHeight = size * 1.12f;
         float blockHeight = lineHeight * (lines - 1) + size;
         float y = box.Y + (box.Height - blockHeight) * 0.5f;
-        var shadow = new RColor((byte)10, (byte)12, (byte)20, (byte)(outline ? color.A * 0.9f : 0));
+        var shadow = new RColor((byte)(10 * tone), (byte)(12 * tone), (byte)(20 * tone), (byte)(outline ? color.A * 0.9f : 0));
         if (sdf)
         {
             Raylib.BeginShaderMode(shader);
