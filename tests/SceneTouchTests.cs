@@ -12,8 +12,9 @@ public class SceneTouchTests
     public void APushUpAndToTheLeftFromTheHeadCircleArmsAJab()
     {
         Engine.ResetForTests();
-        Global.ResetRecords();
         Screen.SetSize(1080, 1920);
+        Global.ResetRecords();
+        Rand.Seed(5);
         AdNetwork.Configure(AdSettings.Off);
         try
         {
@@ -30,9 +31,10 @@ public class SceneTouchTests
             int guard = 0;
             while (Global.GameStatus.step != 110 && guard++ < 200) Frame(false, nowhere);
             Assert.Equal(110, Global.GameStatus.step);
-            for (int i = 0; i < 30; i++) Frame(false, nowhere);
             // Keep the opponent's blows from interrupting the push.
             Global.Player.effectWait = 9999;
+            for (int i = 0; i < 30; i++) Frame(false, nowhere);
+            Assert.True(Global.Player.delayTime <= 0);
 
             var circle = gc.headCircleRect.Position;
             var start = new Vector2(circle.X, circle.Y);
@@ -42,20 +44,22 @@ public class SceneTouchTests
 
             Frame(true, start);
             Assert.Equal(2, Global.Player.moveTarget);
-            bool armed = false;
-            for (int i = 1; i <= 20; i++)
+            // Up to the frame the jab arms: a blow blocked after that is the opponent's business.
+            int frame = 0;
+            while (Global.Player.attackStatus != 1 && frame < 20)
             {
-                Frame(true, start + new Vector2(-3 * i, 10 * i));
-                armed |= Global.Player.attackStatus == 1;
+                frame++;
+                Frame(true, start + new Vector2(-3 * frame, 10 * frame));
             }
-            Assert.True(armed);
+            Assert.Equal(1, Global.Player.attackStatus);
+            Assert.InRange(frame, 8, 14);   // a push depth of 0.25 is about 110 pixels up the screen
             Assert.Equal(1, gc.handStatus);
             Assert.Equal("jab", Global.Player.motion);
             var onWall = gc.wallHead.Transform.LocalPosition;
             Assert.True(onWall.X < 0 && onWall.Z > -0.9f, $"wall point {onWall}");
             // The handle follows the finger.
             var icon = gc.handleIcon.Position;
-            Assert.True(Vector2.Distance(start + new Vector2(-60, 200), new Vector2(icon.X, icon.Y)) < 2, $"icon {icon}");
+            Assert.True(Vector2.Distance(start + new Vector2(-3 * frame, 10 * frame), new Vector2(icon.X, icon.Y)) < 2, $"icon {icon}");
 
             Frame(false, start);
             Assert.Equal(999, Global.Player.moveTarget);
