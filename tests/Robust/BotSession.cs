@@ -19,7 +19,7 @@ internal sealed class BotSession : IDisposable
     private readonly Action<string, int, double> onBout;
     private readonly Action<string> oldLog;
 
-    public BotSession(int seed, AdSettings ads, float skill = 0.7f, float frameTime = 1f / 60f, int? pinLevel = null, int? startLevel = null)
+    public BotSession(int seed, AdSettings ads, float skill = 0.7f, float frameTime = 1f / 60f, int? pinLevel = null, int? startLevel = null, Action<string>? trace = null)
     {
         Trace.SetSink(null);
         oldLog = Log.Sink;
@@ -37,6 +37,7 @@ internal sealed class BotSession : IDisposable
         onBout = (r, l, s) => Bouts.Add((r, l, s, Time.FrameCount));
         World.Unloaded += onUnloaded;
         GameTrace.BoutFinished += onBout;
+        Trace.SetSink(trace);
         MainScene.Register();
         World.LoadNow(MainScene.Name);
     }
