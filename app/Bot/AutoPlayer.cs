@@ -4,63 +4,64 @@ using Korvel.Platform;
 namespace Korvel.App;
 
 /// <summary>
-/// An automatic player. It sees what a player sees — the head circle, the buttons and popups with their labels, how far
-/// the opponent stands and what it is doing (winding up a blow, guarding, throwing), objects flying at it — and answers only
+/// An automatic player. It sees what a player sees — the head circle, the buttons and popups with their labels, where the
+/// opponent stands and what it is doing (winding up a blow, guarding, throwing), objects flying at it — and answers only
 /// through the finger: each frame it says whether the finger is down and where, and the host feeds that to the same input
-/// layer the mouse uses. <see cref="Skill"/> from 0 to 1 sets how quickly and how surely it reacts and aims. It draws from
-/// its own generator, so the game's random sequence is the same whether it plays or a script does.
+/// layer the mouse uses. <see cref="Skill"/> from 0 to 1 sets how quickly and how surely it reacts and aims. It keeps time
+/// in game seconds, so it plays the same at any frame rate, and draws from its own generator, so the game's random
+/// sequence is the same whether it plays or a script does.
 /// </summary>
 /// <remarks>
-/// How it fights. The gloves reach the opponent's head only while the opponent leans in, so against a boxer it waits with
-/// the finger up (the boxer then faces the opponent and keeps the distance by itself) and answers a blow being wound up with
-/// a straight punch timed to meet the head as it comes forward; a late answer is a pulled-back guard instead. Against the
-/// thrower it guards while an object is on its way and presses in with blows while the thrower stands within reach. After
-/// a blow is blocked (the boxer reels back) it steps out: the head pulled back for a moment before the next try.
+/// How it fights. At the fighting distance the gloves reach a boxer only while it leans in to throw its own blow, so the
+/// player waits with the finger up (the boxer then faces the opponent and keeps the distance by itself) and answers a blow
+/// being wound up with a straight punch timed to meet the body as it comes forward; a late answer is a pulled-back guard.
+/// Against the thrower it guards while an object is on its way and presses in with blows while the thrower stands near.
+/// A blocked blow throws the boxer back: the finger comes up (it steps out with the push), and a light push then lets the
+/// blow go, so that the gloves do not walk back in still armed. A drag moves the head and the gloves along the ring's own
+/// axes, not the boxer's, so once the two have turned about each other the player drags toward where the opponent stands.
 /// </remarks>
 public sealed class AutoPlayer
 {
-    private enum Gesture { None, Tap, Guard, Blow, Wait, Disarm }
+    private enum Gesture { None, Tap, Wait, Guard, Blow, Disarm }
 
-    /// <summary>Frame of an opponent's blow (counted from its first frame) at which its head has come forward.</summary>
-    private const int LeanInFrame = 22;
+    /// <summary>Seconds into an opponent's blow at which its body has come forward within reach (22 frames at 60 fps).</summary>
+    private const float LeanIn = 22 / 60f;
 
-    /// <summary>Frame of a throw at which the object leaves the hand (0.45 s) and the frame by which it has passed.</summary>
-    private const int ReleaseFrame = 27, PassedFrame = 75;
+    /// <summary>Seconds into a throw by which the object has flown past.</summary>
+    private const float ThrowPassed = 1.25f;
+
+    /// <summary>Where the counter punch is pushed to on the wall (across, toward the opponent), how deep the guard against a
+    /// throw pulls back, and the light push that lets an armed blow go.</summary>
+    private static readonly Vector2 CounterPunch = new(0.02f, 0.25f);
+    private const float ThrowGuardPull = 0.25f;
+    private static readonly Vector2 LetGo = new(0, 0.03f);
 
     private readonly Random rng;
 
-    // Tuning, open to tests.
-    internal float CounterX = 0.02f, CounterZ = 0.25f;
-    internal int CounterFrame = LeanInFrame;
-    internal int CounterRamp = 6;
-    internal bool CounterHook;
-    internal int ThrowAnswer;
-    internal float GuardPull = 0.25f;
-    public string Note = "";
-    internal Vector2 HookStart = new(-0.22f, 0.33f), HookEnd = new(-0.05f, 0.39f);
-
     // The finger.
     private bool down;
+    private bool onHead;             // the finger went down on the head circle and is still down
     private Vector2 pointer;
-    private Vector2 wallOffset;      // where the finger is on the wall, from the reach marker (x across, y forward)
-    private bool onHead;             // the finger went down on the head circle
+    private Vector2 wallOffset;      // where the finger is on the wall, from the reach marker (x across, y toward the opponent)
 
-    // The gesture being made.
+    // The gesture being made; times are game seconds.
     private Gesture gesture;
-    private int frame;               // frames into the gesture
-    private int length;              // frames it lasts
-    private Vector2 from, to;        // wall offsets it moves between
-    private int ramp;                // frames to move from one to the other
+    private float elapsed, duration;
+    private Vector2 from;
+    private readonly Vector2[] path = new Vector2[4];
+    private readonly float[] pathAt = new float[4];
+    private int pathCount;
+    private bool pressedThisGesture;
 
     // What it has seen.
     private int lastStep = int.MinValue;
     private string lastMotion = "";
-    private int motionFrames;        // frames since the opponent's motion last changed
-    private bool answered;           // the current blow or throw has been answered (or let go)
-    private int answerAt;            // frame of the opponent's motion at which to answer it
+    private float motionTime;        // seconds since the opponent's motion last changed
+    private bool answered;           // the current blow or throw has been answered (or let pass)
+    private float answerAt = -1;     // seconds into the opponent's motion at which to answer it
     private bool answerWithGuard;
-    private int patience;            // frames to wait before the next free decision
-    private int uiDelay;             // frames a person takes to find the next button
+    private float patience;          // seconds to wait before the next free decision
+    private float uiDelay;           // seconds a person takes to find the next button
     private int offerChoice;         // 0 undecided, 1 watch, 2 decline
     private bool reeling;
 
@@ -78,6 +79,8 @@ public sealed class AutoPlayer
     {
         var scene = World.Active;
         if (scene == null) return Lift();
+        // The frame about to run lasts about as long as the last one did.
+        float dt = Time.DeltaTime > 0 ? Time.DeltaTime : 1 / 60f;
         int step = Global.GameStatus.step;
         if (step != lastStep)
         {
@@ -85,20 +88,21 @@ public sealed class AutoPlayer
             if (gesture != Gesture.Tap) EndGesture();
             uiDelay = HumanDelay();
         }
-        if (gesture == Gesture.Tap) return ContinueTap();
+        if (gesture == Gesture.Tap) return EndTap();
 
-        if (TopPopup(scene) is { } popup) return AnswerPopup(popup);
-        offerChoice = step == 110 && Global.Enemy.hp >= 0 ? 0 : offerChoice;
+        if (TopPopup(scene) is { } popup) return AnswerPopup(popup, dt);
+        if (step == 110 && Global.Enemy.hp >= 0) offerChoice = 0;
 
-        var gc = scene.All<GameControl>().Count > 0 ? scene.All<GameControl>()[0] : null;
-        if (gc == null) return Lift();
+        var controls = scene.All<GameControl>();
+        if (controls.Count == 0) return Lift();
+        var gc = controls[0];
         switch (step)
         {
             case -1:
-                return StartBout(scene);
+                return StartBout(scene, dt);
             case 110:
-                if (Global.Enemy.hp < 0 || Global.Player.hp < 0) return AfterBout(gc);
-                return Fight(gc);
+                if (Global.Enemy.hp < 0 || Global.Player.hp < 0) return AfterBout(gc, dt);
+                return Fight(gc, dt);
             default:
                 return Lift();
         }
@@ -120,20 +124,21 @@ public sealed class AutoPlayer
         return (true, pointer);
     }
 
-    private int HumanDelay() => 8 + (int)((1 - Skill) * 20) + rng.Next(12);
+    private float HumanDelay() => (8 + (1 - Skill) * 20 + rng.Next(12)) / 60f;
+
+    private float Jitter(float amount) => (float)(rng.NextDouble() * 2 - 1) * amount;
 
     // ---- buttons and popups -----------------------------------------------------------------------------------------
 
-    private (bool, Vector2) StartTap(Vector2 at)
+    /// <summary>A tap: down for one frame, up the next.</summary>
+    private (bool, Vector2) Tap(Vector2 at)
     {
         EndGesture();
         gesture = Gesture.Tap;
-        frame = 0;
         return Press(at);
     }
 
-    /// <summary>A tap is down for one frame and up the next; then a person looks around before the next tap.</summary>
-    private (bool, Vector2) ContinueTap()
+    private (bool, Vector2) EndTap()
     {
         gesture = Gesture.None;
         uiDelay = HumanDelay();
@@ -147,17 +152,16 @@ public sealed class AutoPlayer
         return top;
     }
 
-    /// <summary>The popup's buttons that can be pressed, with their labels.</summary>
-    private static List<(Button button, string label)> Buttons(Popup popup)
+    /// <summary>The button of a popup (or of the scene) whose label is this text, as a player reads it.</summary>
+    private static Button? Labelled(IEnumerable<Button> buttons, Func<string, bool> label)
     {
-        var list = new List<(Button, string)>();
-        foreach (var b in popup.GameObject.GetComponentsInChildren<Button>())
+        foreach (var b in buttons)
         {
             if (!b.GameObject.ActiveInHierarchy || !b.Interactable) continue;
             var text = b.GameObject.GetComponentInChildren<Text>();
-            list.Add((b, text?.Content ?? ""));
+            if (text != null && label(text.Content)) return b;
         }
-        return list;
+        return null;
     }
 
     private static bool Shows(Popup popup, string start)
@@ -167,54 +171,50 @@ public sealed class AutoPlayer
         return false;
     }
 
-    private (bool, Vector2) AnswerPopup(Popup popup)
+    private (bool, Vector2) AnswerPopup(Popup popup, float dt)
     {
         if (down) return Lift();
-        if (uiDelay > 0) { uiDelay--; return Lift(); }
-        var buttons = Buttons(popup);
-        var close = buttons.Find(b => b.label == "X").button;
+        if (uiDelay > 0) { uiDelay -= Time.UnscaledDeltaTime > 0 ? Time.UnscaledDeltaTime : dt; return Lift(); }
+        var buttons = popup.GameObject.GetComponentsInChildren<Button>();
+        var close = Labelled(buttons, l => l == "X");
 
         if (Shows(popup, "Reward in") || Shows(popup, "Reward granted"))
         {
             // The video: a watcher waits for the reward; one who declined closes it as soon as the close button shows.
             if (close == null) return Lift();
-            if (offerChoice == 2 || Shows(popup, "Reward granted")) return StartTap(Centre(close));
+            if (offerChoice == 2 || Shows(popup, "Reward granted")) return Tap(Centre(close));
             return Lift();
         }
 
-        var watch = buttons.Find(b => b.label.StartsWith("Watch", StringComparison.Ordinal)).button;
-        var no = buttons.Find(b => b.label.StartsWith("No thanks", StringComparison.Ordinal)).button;
+        var watch = Labelled(buttons, l => l.StartsWith("Watch", StringComparison.Ordinal));
+        var no = Labelled(buttons, l => l.StartsWith("No thanks", StringComparison.Ordinal));
         if (watch != null && no != null)
         {
             if (offerChoice == 0) offerChoice = rng.NextDouble() < 0.5 ? 1 : 2;
-            // Now and then a decliner closes the offer with its corner button instead.
-            var pick = offerChoice == 1 ? watch : (close != null && rng.NextDouble() < 0.2 ? close : no);
-            return StartTap(Centre(pick));
+            // Now and then one who declines closes the offer with its corner button instead.
+            var pick = offerChoice == 1 ? watch : close != null && rng.NextDouble() < 0.2 ? close : no;
+            return Tap(Centre(pick));
         }
-        var ok = buttons.Find(b => b.label == "OK").button ?? close ?? (buttons.Count > 0 ? buttons[0].button : null);
-        return ok != null ? StartTap(Centre(ok)) : Lift();
+        var ok = Labelled(buttons, l => l == "OK") ?? close ?? Labelled(buttons, _ => true);
+        return ok != null ? Tap(Centre(ok)) : Lift();
     }
 
-    private (bool, Vector2) StartBout(Scene scene)
+    private (bool, Vector2) StartBout(Scene scene, float dt)
     {
         if (down) return Lift();
-        if (uiDelay > 0) { uiDelay--; return Lift(); }
-        foreach (var b in scene.All<Button>())
-        {
-            if (!b.GameObject.ActiveInHierarchy || !b.Interactable) continue;
-            if (b.GameObject.GetComponentInChildren<Text>()?.Content == "START") return StartTap(Centre(b));
-        }
-        return Lift();
+        if (uiDelay > 0) { uiDelay -= dt; return Lift(); }
+        var start = Labelled(scene.All<Button>(), l => l == "START");
+        return start != null ? Tap(Centre(start)) : Lift();
     }
 
     /// <summary>After a bout: once the screen says to tap, tap where no button is.</summary>
-    private (bool, Vector2) AfterBout(GameControl gc)
+    private (bool, Vector2) AfterBout(GameControl gc, float dt)
     {
         if (down) return Lift();
         var second = gc.uic?.ttmsg?.Content;
         if (string.IsNullOrEmpty(second) || !second.Contains("Tap to", StringComparison.Ordinal)) return Lift();
-        if (uiDelay > 0) { uiDelay--; return Lift(); }
-        return StartTap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.62f));
+        if (uiDelay > 0) { uiDelay -= dt; return Lift(); }
+        return Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.62f));
     }
 
     private static Vector2 Centre(Button b)
@@ -225,64 +225,50 @@ public sealed class AutoPlayer
 
     // ---- the fight --------------------------------------------------------------------------------------------------
 
-    private void EndGesture()
+    private (bool, Vector2) Fight(GameControl gc, float dt)
     {
-        gesture = Gesture.None;
-        frame = 0;
-    }
-
-    private (bool, Vector2) Fight(GameControl gc)
-    {
-        Observe();
+        Observe(dt);
         bool thrower = World.Active!.All<Enemy2>().Count > 0;
 
-        // A blow that was blocked or a hit taken throws the boxer back: step out, the head pulled back, before going on.
-        // A blocked blow throws the boxer back: the finger comes up while it reels (it steps out with the push), then a
-        // light push lets the blow go, so that the gloves do not walk back in still armed.
         bool reelingNow = Global.Player.delayTime > 0;
-        if (reelingNow && !reeling && gesture is Gesture.Blow or Gesture.Guard) BeginWait(2);
+        if (reelingNow && gesture is Gesture.Blow or Gesture.Guard) BeginWait(2 / 60f);
         reeling = reelingNow;
-        if (reeling && gesture is Gesture.Blow) BeginWait(2);
         if (!reeling && Global.Player.attackStatus == 1 && gesture is Gesture.None or Gesture.Wait or Gesture.Guard) BeginDisarm();
 
         string m = Global.Enemy.motion;
         bool blowComing = m == "attackLeft" || m == "attackRight";
-        bool throwComing = m == "throw" && motionFrames < PassedFrame || ObjectInFlight();
-
+        bool throwComing = m == "throw" && motionTime < ThrowPassed || ObjectInFlight();
         if ((blowComing || throwComing) && !answered)
         {
             if (answerAt < 0) PlanAnswer(throwComing);
-            if (answerAt != int.MaxValue && motionFrames >= answerAt && !reeling)
+            if (motionTime >= answerAt && !reeling)
             {
                 answered = true;
-                if (throwComing && ThrowAnswer == 1) { }
-                else if (throwComing && ThrowAnswer == 2) BeginBlow(new Vector2(0.03f, 0.4f), 3, Math.Max(20, PassedFrame - motionFrames));
-                else if (throwComing) BeginGuard(Math.Max(20, PassedFrame - motionFrames + rng.Next(10)), GuardPull);
-                else if (answerWithGuard) BeginGuard(40, 0.3f);
-                else if (CounterHook) BeginHook(HookStart, HookEnd, CounterRamp + rng.Next(3), 24 + rng.Next(6));
-                else BeginBlow(CounterTarget(), CounterRamp + rng.Next(3), 16 + rng.Next(6));
+                if (throwComing) BeginGuard(Math.Max(20 / 60f, ThrowPassed - motionTime + rng.Next(10) / 60f), ThrowGuardPull);
+                else if (answerWithGuard) BeginGuard(40 / 60f, 0.3f);
+                else BeginBlow(CounterTarget(), (6 + rng.Next(3)) / 60f, (16 + rng.Next(6)) / 60f);
             }
         }
 
         if (gesture == Gesture.None)
         {
-            if (patience > 0) patience--;
+            if (patience > 0) patience -= dt;
             else ChooseFree(thrower);
         }
-        return Drive(gc);
+        return Drive(gc, dt);
     }
 
-    private void Observe()
+    private void Observe(float dt)
     {
         string m = Global.Enemy.motion;
         if (m != lastMotion)
         {
             lastMotion = m;
-            motionFrames = 0;
+            motionTime = 0;
             answered = false;
             answerAt = -1;
         }
-        else motionFrames++;
+        else motionTime += dt;
     }
 
     private static bool ObjectInFlight()
@@ -295,35 +281,32 @@ public sealed class AutoPlayer
     }
 
     /// <summary>
-    /// Decides when (in frames of the opponent's motion) to answer it, and how. A better player sees the wind-up sooner
-    /// and misses fewer; one who sees it too late to meet the head guards instead.
+    /// Decides when (in seconds of the opponent's motion) to answer it, and how. A better player sees the wind-up more
+    /// often and times the answer more closely; one who sees it too late to meet the body guards instead.
     /// </summary>
     private void PlanAnswer(bool throwComing)
     {
         if (rng.NextDouble() > 0.35 + 0.6 * Skill)
         {
-            answerAt = int.MaxValue; // not seen in time
+            answerAt = float.MaxValue; // not seen in time
             return;
         }
-        int spread = 2 + (int)((1 - Skill) * 16);
+        float spread = (2 + (1 - Skill) * 16) / 60f;
         if (throwComing)
         {
-            answerAt = 10 + rng.Next(spread);
+            answerAt = 10 / 60f + (float)rng.NextDouble() * spread;
             answerWithGuard = true;
             return;
         }
-        // Started a few frames before the head comes in, the punch is out and armed when it arrives.
-        answerAt = CounterFrame + rng.Next(spread) - spread / 2;
-        answerWithGuard = answerAt > LeanInFrame + 4;
+        answerAt = LeanIn + Jitter(spread * 0.5f);
+        answerWithGuard = answerAt > LeanIn + 4 / 60f;
     }
 
-    /// <summary>A straight punch at the head, aimed a little off the middle; a worse player aims worse.</summary>
+    /// <summary>A straight punch at the body, a little right of the middle; a worse player aims worse.</summary>
     private Vector2 CounterTarget()
     {
         float aim = (1 - Skill) * 0.08f;
-        float x = CounterX + (float)(rng.NextDouble() * 2 - 1) * aim;
-        float z = CounterZ + (float)(rng.NextDouble() * 2 - 1) * aim * 0.5f;
-        return new Vector2(x, z);
+        return CounterPunch + new Vector2(Jitter(aim), Jitter(aim * 0.5f));
     }
 
     /// <summary>No threat: what to do next. Against a boxer, mostly wait; against the thrower, press in while it is near.</summary>
@@ -335,121 +318,113 @@ public sealed class AutoPlayer
         double roll = rng.NextDouble();
         if (thrower)
         {
-            bool near = r <= dist + 0.12f;
-            if (near && m != "stepBack" && roll < 0.55 + 0.35 * Skill)
+            if (r <= dist + 0.12f && m != "stepBack" && roll < 0.55 + 0.35 * Skill)
             {
-                // Left hooks lean in and carry the boxer forward; straight punches are quicker.
-                if (rng.NextDouble() < 0.5) BeginHook(HookStart, HookEnd, 4 + rng.Next(4), 24 + rng.Next(8));
-                else BeginBlow(new Vector2(0.05f, 0.38f), 3 + rng.Next(3), 18 + rng.Next(6));
+                // Left hooks are not stopped by a guard; straight punches are quicker.
+                if (rng.NextDouble() < 0.5) BeginHook(new Vector2(-0.22f, 0.33f), new Vector2(-0.05f, 0.39f), (4 + rng.Next(4)) / 60f, (24 + rng.Next(8)) / 60f);
+                else BeginBlow(new Vector2(0.05f, 0.38f), (3 + rng.Next(3)) / 60f, (18 + rng.Next(6)) / 60f);
                 return;
             }
-            BeginWait(6 + rng.Next(10));
+            BeginWait((6 + rng.Next(10)) / 60f);
             return;
         }
-        // A boxer standing off: now and then a poke to keep it honest, more often from a weaker player.
+        // A boxer standing off: a weaker player pokes at its guard now and then.
         if (m != "guard" && r <= dist + 0.06f && roll < 0.1 * (1 - Skill))
         {
-            BeginBlow(new Vector2(-0.05f - (float)rng.NextDouble() * 0.05f, 0.36f), 4 + rng.Next(4), 16 + rng.Next(6));
+            BeginBlow(new Vector2(-0.05f - (float)rng.NextDouble() * 0.05f, 0.36f), (4 + rng.Next(4)) / 60f, (16 + rng.Next(6)) / 60f);
             return;
         }
-        BeginWait(5 + rng.Next(10));
+        BeginWait((5 + rng.Next(10)) / 60f);
     }
 
     private static float Distance() =>
         Vector3.Distance(Global.Player.body.Transform.Position, Global.Enemy.body.Transform.Position);
 
-    private void BeginWait(int frames)
+    // ---- gestures ---------------------------------------------------------------------------------------------------
+
+    private void EndGesture()
     {
-        gesture = Gesture.Wait;
-        frame = 0;
-        length = frames;
+        gesture = Gesture.None;
+        elapsed = 0;
     }
 
-    private void BeginDisarm()
+    private void Begin(Gesture g, float seconds)
     {
-        gesture = Gesture.Disarm;
-        frame = 0;
-        length = 8;
-        from = down && onHead ? wallOffset : Vector2.Zero;
-        to = new Vector2(0, 0.03f);
-        ramp = 1;
-    }
-
-    private void BeginGuard(int frames, float pullBack)
-    {
-        gesture = Gesture.Guard;
-        frame = 0;
-        length = frames;
-        from = down && onHead ? wallOffset : Vector2.Zero;
-        to = new Vector2(0, -pullBack);
-        ramp = 4;
-    }
-
-    // A blow's path over the wall: from where the finger is, through each point, reached at its frame.
-    private readonly Vector2[] path = new Vector2[4];
-    private readonly int[] pathAt = new int[4];
-    private int pathCount;
-
-    /// <summary>A straight blow: out to the target in some frames, held there.</summary>
-    private void BeginBlow(Vector2 target, int rampFrames, int frames)
-    {
-        StartPath(frames);
-        AddPoint(target, rampFrames);
-    }
-
-    /// <summary>A left hook: out to the side first (so it starts as a hook), then forward and across toward the middle.</summary>
-    private void BeginHook(Vector2 side, Vector2 end, int rampFrames, int frames)
-    {
-        StartPath(frames);
-        // The first frame on the wall must already be far enough to the side, or the push starts a jab.
-        AddPoint(new Vector2(side.X, 0.03f), 1);
-        AddPoint(side, 1 + rampFrames);
-        AddPoint(end, 7 + rampFrames);
-    }
-
-    private void StartPath(int frames)
-    {
-        Note = $"blow at {lastMotion}+{motionFrames} r={Distance():0.00}";
-        gesture = Gesture.Blow;
-        frame = 0;
-        length = frames;
+        gesture = g;
+        elapsed = 0;
+        duration = seconds;
         from = down && onHead ? wallOffset : Vector2.Zero;
         pathCount = 0;
+        pressedThisGesture = false;
     }
 
-    private void AddPoint(Vector2 p, int at)
+    private void AddPoint(Vector2 p, float at)
     {
         path[pathCount] = p;
         pathAt[pathCount] = at;
         pathCount++;
     }
 
-    private Vector2 OnPath(int f)
+    private void BeginWait(float seconds) => Begin(Gesture.Wait, seconds);
+
+    /// <summary>The head pulled back on the wall: guard, and step to hold the distance.</summary>
+    private void BeginGuard(float seconds, float pullBack)
+    {
+        Begin(Gesture.Guard, seconds);
+        AddPoint(new Vector2(0, -pullBack), 4 / 60f);
+    }
+
+    /// <summary>A straight blow: out to the target, held there.</summary>
+    private void BeginBlow(Vector2 target, float ramp, float seconds)
+    {
+        Begin(Gesture.Blow, seconds);
+        AddPoint(target, ramp);
+    }
+
+    /// <summary>A left hook: out to the side at once (so that it starts as a hook), then forward and across.</summary>
+    private void BeginHook(Vector2 side, Vector2 end, float ramp, float seconds)
+    {
+        Begin(Gesture.Blow, seconds);
+        AddPoint(new Vector2(side.X, 0.03f), 1 / 60f);
+        AddPoint(side, 1 / 60f + ramp);
+        AddPoint(end, 7 / 60f + ramp);
+    }
+
+    /// <summary>A light push that lets an armed blow go (its depth is too little to arm another).</summary>
+    private void BeginDisarm()
+    {
+        Begin(Gesture.Disarm, 8 / 60f);
+        AddPoint(LetGo, 1 / 60f);
+    }
+
+    private Vector2 OnPath(float t)
     {
         var a = from;
-        int fa = 0;
+        float ta = 0;
         for (int i = 0; i < pathCount; i++)
         {
-            if (f <= pathAt[i]) return Vector2.Lerp(a, path[i], (f - fa) / (float)Math.Max(1, pathAt[i] - fa));
+            if (t <= pathAt[i]) return Vector2.Lerp(a, path[i], pathAt[i] > ta ? (t - ta) / (pathAt[i] - ta) : 1f);
             a = path[i];
-            fa = pathAt[i];
+            ta = pathAt[i];
         }
         return a;
     }
 
     /// <summary>One frame of the gesture: the first press lands on the head circle, later frames slide over the wall.</summary>
-    private (bool, Vector2) Drive(GameControl gc)
+    private (bool, Vector2) Drive(GameControl gc, float dt)
     {
         switch (gesture)
         {
             case Gesture.Wait:
-                if (++frame >= length) EndGesture();
+                elapsed += dt;
+                if (elapsed >= duration) EndGesture();
+                return Lift();
+            case Gesture.Disarm when pressedThisGesture && Global.Player.attackStatus != 1:
+                EndGesture();
                 return Lift();
             case Gesture.Guard:
             case Gesture.Blow:
-                break;
             case Gesture.Disarm:
-                if (Global.Player.attackStatus != 1 && frame > 0 || frame >= length) { EndGesture(); return Lift(); }
                 break;
             default:
                 return Lift();
@@ -462,33 +437,30 @@ public sealed class AutoPlayer
             float jitter = (1 - Skill) * Global.GameStatus.circleSize * 0.4f;
             onHead = true;
             wallOffset = Vector2.Zero;
+            from = Vector2.Zero;
             return Press(head + new Vector2(Jitter(jitter), Jitter(jitter)));
         }
 
-        frame++;
-        float t = Math.Min(1f, frame / (float)Math.Max(1, ramp));
-        wallOffset = gesture == Gesture.Blow ? OnPath(frame) : Vector2.Lerp(from, to, t);
-
-        if (frame >= length)
+        pressedThisGesture = true;
+        elapsed += dt;
+        wallOffset = OnPath(elapsed);
+        if (elapsed >= duration)
         {
             // A blow ends with the blow let go; a guard ends with the finger up.
             if (gesture == Gesture.Blow) BeginDisarm();
             else
             {
                 EndGesture();
-                patience = rng.Next(6) + (int)((1 - Skill) * 20);
+                patience = (rng.Next(6) + (1 - Skill) * 20) / 60f;
                 return Lift();
             }
         }
         return Press(WallToScreen(gc, wallOffset));
     }
 
-    private float Jitter(float amount) => (float)(rng.NextDouble() * 2 - 1) * amount;
-
     /// <summary>
-    /// The screen point over the wall for an offset meant toward the opponent (x to its right, y toward it). A drag moves
-    /// the head and the gloves along the ring's own axes, not the boxer's, so once the two have turned about each other a
-    /// player drags toward where the opponent now stands: the offset is turned by the bearing of the opponent.
+    /// The screen point over the wall for an offset meant toward the opponent (x to its right, y toward it): the offset is
+    /// turned by the bearing of the opponent, then placed on the wall from the reach marker and seen through the camera.
     /// </summary>
     private static Vector2 WallToScreen(GameControl gc, Vector2 offset)
     {
