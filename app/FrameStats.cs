@@ -26,6 +26,9 @@ public sealed class FrameStats
 
     public int FightFrames => fight.Count;
 
+    /// <summary>The most triangles one drawn frame sent (window only).</summary>
+    public int MaxTriangles;
+
     /// <summary>The one JSON stats line.</summary>
     public string ToJson()
     {
@@ -45,6 +48,7 @@ public sealed class FrameStats
             Num(sb, "ratio", b > 0 ? median / b : 0);
             Num(sb, "p99Ratio", b > 0 ? p99 / b : 0);
         }
+        if (MaxTriangles > 0) sb.Append(",\"triangles\":").Append(MaxTriangles.ToString(CultureInfo.InvariantCulture));
         sb.Append(",\"fight\":").Append(fight.Count > 0 ? "true" : "false");
         sb.Append('}');
         return sb.ToString();

@@ -316,3 +316,35 @@ arm,-80,0,0");
         Assert.True(Vector3.Dot(h.Forward, toTarget) > 0.999f);
     }
 }
+
+public class PoseFolderTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "korvel-clips-" + Guid.NewGuid().ToString("N"));
+
+    public PoseFolderTests() => Directory.CreateDirectory(Path.Combine(dir, "more"));
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void AFolderIsReadWithItsSubfoldersAndPosesServeClipsInOtherFiles()
+    {
+        File.WriteAllText(Path.Combine(dir, "poses.pose"), "pose,up\narm,-90,0,0\n");
+        File.WriteAllText(Path.Combine(dir, "more", "clips.pose"), "clip,Raise\nfps,30\nframes,30\nkey,0\narm,0,0,0\nkey,30,up\n");
+        File.WriteAllText(Path.Combine(dir, "notes.csv"), "not,pose,data\n");
+        var lib = ClipLibrary.Load(dir, new HashSet<string> { "arm" });
+        Assert.Equal(new[] { "Raise" }, lib.Names.ToArray());
+        var clip = lib.Get("Raise");
+        Assert.Equal(1f, clip.Length, 5);
+        var e = Assert.Throws<KeyNotFoundException>(() => lib.Get("Lower"));
+        Assert.Contains("Lower", e.Message);
+    }
+
+    [Fact]
+    public void ABrokenFileInTheFolderNamesItsPathAndLine()
+    {
+        File.WriteAllText(Path.Combine(dir, "more", "bad.pose"), "# a comment\n\nclip,X\nfps,thirty\n");
+        var e = Assert.Throws<PoseDataException>(() => ClipLibrary.Load(dir));
+        Assert.Equal(Path.GetFullPath(Path.Combine(dir, "more", "bad.pose")), e.File);
+        Assert.Equal(4, e.Line);
+    }
+}

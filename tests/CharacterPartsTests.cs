@@ -264,6 +264,22 @@ public class RagdollTests
     }
 
     [Fact]
+    public void ARootPushedAwayAfterDeathCarriesTheBodyAlong()
+    {
+        NewScene();
+        var root = new GameObject("Spectator");
+        Boxers.SpectatorModel(root, 3);
+        var hip = root.Transform.FindDeep("Hip");
+        Frames(5);
+        root.Find(Rig.RagdollRootName).GetComponent<RagdollController>().State = RagdollState.Dead;
+        // A knock-away moves the root a fixed step per frame for a while, outward and a little up.
+        for (int i = 0; i < 60; i++) { root.Transform.Position += new Vector3(0.02f, 0.002f, 0); Engine.Step(Dt); }
+        Frames(90);
+        Assert.True(hip.Position.X > 1.0f, $"the body stayed behind at {hip.Position.X}");
+        Assert.True(hip.Position.Y > -0.001f && hip.Position.Y < 0.3f);
+    }
+
+    [Fact]
     public void TheScenesLevelBoxesAreFloorsButNotTheOnesAboveTheBody()
     {
         NewScene();

@@ -171,6 +171,8 @@ public class EffectsTests : HitFixture
     public void ConfettiIsShotUpThenFluttersDownSlowlyAsFlatPieces()
     {
         var c = pc.CreateConfetti(new Vector3(0, 1, 0));
+        // Turned as the won bout turns its bursts: up and a little sideways.
+        c.Transform.Rotation = MathUtil.Euler(-70, -90, 0);
         var ps = c.GetComponent<ParticleSystem>();
         Assert.True(ps.Flat);
         Frames(1);
@@ -195,12 +197,25 @@ public class EffectsTests : HitFixture
     [Fact]
     public void TurningTheConfettiTurnsItsSpray()
     {
-        var c = pc.CreateConfetti(new Vector3(0, 1, 0));
-        c.Transform.Rotation = MathUtil.Euler(90, 0, 0);
-        var ps = c.GetComponent<ParticleSystem>();
+        var left = pc.CreateConfetti(new Vector3(-1, 0.1f, 0));
+        left.Transform.Rotation = MathUtil.Euler(-110, -90, 0);
+        var right = pc.CreateConfetti(new Vector3(1, 0.1f, 0));
+        right.Transform.Rotation = MathUtil.Euler(-70, -90, 0);
         Frames(1);
-        // Its up now points along world forward, so the pieces fly toward +z.
-        Assert.True(ps.Particles.Take(ps.Count).Average(p => p.Velocity.Z) > 1f);
+        // Both shoot up, each leaning toward the middle.
+        var l = left.GetComponent<ParticleSystem>().Particles.Take(100).ToArray();
+        var r = right.GetComponent<ParticleSystem>().Particles.Take(100).ToArray();
+        Assert.True(l.Average(p => p.Velocity.Y) > 2f && r.Average(p => p.Velocity.Y) > 2f);
+        Assert.True(l.Average(p => p.Velocity.X) > 0.5f);
+        Assert.True(r.Average(p => p.Velocity.X) < -0.5f);
+    }
+
+    [Fact]
+    public void TheSceneConfettiCopiedFromTheTemplateSpraysUp()
+    {
+        var c = GameObject.Instantiate(pc.confetti);
+        Frames(1);
+        Assert.True(c.GetComponent<ParticleSystem>().Particles.Take(50).Average(p => p.Velocity.Y) > 2f);
     }
 
     [Fact]

@@ -418,6 +418,19 @@ public class PhysicsTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void ARayCastIntoAGivenListAllocatesNothingOnceWarm()
+    {
+        // The touch handling casts one ray every frame a finger is held.
+        for (int i = 0; i < 4; i++) Ball("B" + i, new Vector3(0, 0, 1 + i), 0.3f);
+        var hits = new List<RaycastHit>();
+        Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, float.PositiveInfinity, hits);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, float.PositiveInfinity, hits);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new[] { "B0", "B1", "B2", "B3" }, hits.Select(h => h.GameObject.Name));
+    }
+
     [Theory]
     // sphere vs sphere, sphere vs capsule side, capsule vs capsule crossed, sphere on box face, sphere inside box, box on box
     [InlineData("s0.1", 0, 0, 0, "s0.1", 0.15f, 0, 0, -0.05f)]

@@ -13,54 +13,58 @@ public sealed unsafe class PostProcessor : IDisposable
     // The lens: the circle of confusion is measured against a 24 mm tall frame, as for a 35 mm camera.
     private const float SensorHeight = 0.024f;
 
-    private readonly Shader blur, composite;
-    private readonly int bTexel, bNear, bFar, bFocus, bCocScale, bMaxCoc, bTaps, bDisc, bDepth;
-    private readonly int cDepth, cBlur, cUseDof, cNear, cFar, cFocus, cCocScale, cMaxCoc, cMonoTint, cMonoAmount;
+    private readonly Shader prepare, blur, composite;
+    private readonly int pDepth, pTexel, pNear, pFar, pFocus, pCocScale, pMaxCoc;
+    private readonly int bTexel, bMaxCoc, bTaps, bDisc, bDiscLength;
+    private readonly int cBlur, cUseDof, cMaxCoc, cMonoTint, cMonoAmount;
     private readonly Vector2[] disc = new Vector2[Shaders.MaxDofTaps];
+    private readonly float[] discLength = new float[Shaders.MaxDofTaps];
     private readonly ImagePass pass = new();
     private readonly HashSet<string> warned = new();
-    private RenderTarget? half;
+    private RenderTarget? prepared, blurred;
     private int taps;
+    // The blur runs at a quarter of the picture's width and height: it is blurred anyway, and every pixel costs here.
+    private const int divisor = 4;
 
     public PostProcessor(Quality quality)
     {
+        prepare = Load(Shaders.DofPrepareFragment);
         blur = Load(Shaders.DofBlurFragment);
         composite = Load(Shaders.CompositeFragment);
+        pDepth = Raylib.GetShaderLocation(prepare, "depthTexture");
+        pTexel = Raylib.GetShaderLocation(prepare, "texel");
+        pNear = Raylib.GetShaderLocation(prepare, "nearPlane");
+        pFar = Raylib.GetShaderLocation(prepare, "farPlane");
+        pFocus = Raylib.GetShaderLocation(prepare, "focus");
+        pCocScale = Raylib.GetShaderLocation(prepare, "cocScale");
+        pMaxCoc = Raylib.GetShaderLocation(prepare, "maxCoc");
         bTexel = Raylib.GetShaderLocation(blur, "texel");
-        bNear = Raylib.GetShaderLocation(blur, "nearPlane");
-        bFar = Raylib.GetShaderLocation(blur, "farPlane");
-        bFocus = Raylib.GetShaderLocation(blur, "focus");
-        bCocScale = Raylib.GetShaderLocation(blur, "cocScale");
         bMaxCoc = Raylib.GetShaderLocation(blur, "maxCoc");
         bTaps = Raylib.GetShaderLocation(blur, "taps");
         bDisc = Raylib.GetShaderLocation(blur, "disc");
-        bDepth = Raylib.GetShaderLocation(blur, "depthTexture");
-        cDepth = Raylib.GetShaderLocation(composite, "depthTexture");
+        bDiscLength = Raylib.GetShaderLocation(blur, "discLength");
         cBlur = Raylib.GetShaderLocation(composite, "blurTexture");
         cUseDof = Raylib.GetShaderLocation(composite, "useDof");
-        cNear = Raylib.GetShaderLocation(composite, "nearPlane");
-        cFar = Raylib.GetShaderLocation(composite, "farPlane");
-        cFocus = Raylib.GetShaderLocation(composite, "focus");
-        cCocScale = Raylib.GetShaderLocation(composite, "cocScale");
         cMaxCoc = Raylib.GetShaderLocation(composite, "maxCoc");
         cMonoTint = Raylib.GetShaderLocation(composite, "monoTint");
         cMonoAmount = Raylib.GetShaderLocation(composite, "monoAmount");
         Quality = quality;
     }
 
-    /// <summary>Low switches the depth of field off; medium blurs with 10 taps, high with 24.</summary>
+    /// <summary>Low switches the depth of field off; medium blurs with 6 taps, high with 12.</summary>
     public Quality Quality
     {
-        get => taps == 0 ? Quality.Low : taps < Shaders.MaxDofTaps ? Quality.Medium : Quality.High;
+        get => taps == 0 ? Quality.Low : taps < 12 ? Quality.Medium : Quality.High;
         set
         {
-            taps = value switch { Quality.Low => 0, Quality.Medium => 10, _ => Shaders.MaxDofTaps };
+            taps = value switch { Quality.Low => 0, Quality.Medium => 6, _ => 12 };
             // Taps on a golden-angle spiral cover the disc evenly for any count.
             for (int i = 0; i < taps; i++)
             {
                 float r = MathF.Sqrt((i + 0.5f) / taps);
                 float a = i * 2.39996323f;
                 disc[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+                discLength[i] = r;
             }
         }
     }
@@ -119,59 +123,91 @@ public sealed unsafe class PostProcessor : IDisposable
         return null;
     }
 
-    /// <summary>Draws the scene picture through the planned passes into the output.</summary>
-    public void Run(in Plan plan, RenderTarget scene, RenderTarget output, in ViewSetup view)
+    /// <summary>The off-screen passes of the depth of field: a smaller copy with each pixel's blur radius, then the blur.</summary>
+    public void RunOffscreen(in Plan plan, RenderTarget scene, in ViewSetup view)
+    {
+        if (!plan.Dof) return;
+        int w = scene.Width, h = scene.Height;
+        int bw = Math.Max(1, w / divisor), bh = Math.Max(1, h / divisor);
+        if (prepared == null || prepared.Width != bw || prepared.Height != bh)
+        {
+            prepared?.Dispose(); blurred?.Dispose();
+            prepared = new RenderTarget(bw, bh, false);
+            blurred = new RenderTarget(bw, bh, false);
+        }
+        var area = new Rectangle(0, 0, bw, bh);
+        float maxCoc = MaxCoc(h);
+
+        Raylib.BeginTextureMode(prepared.Texture);
+        Raylib.BeginShaderMode(prepare);
+        var fullTexel = new Vector2(1f / w, 1f / h);
+        Raylib.SetShaderValue(prepare, pTexel, fullTexel, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(prepare, pNear, view.Near, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(prepare, pFar, view.Far, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(prepare, pFocus, plan.Focus, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(prepare, pCocScale, plan.CocPerUnit * h, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(prepare, pMaxCoc, maxCoc, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueTexture(prepare, pDepth, scene.Texture.Depth);
+        // The alpha channel carries data here, so it is written as it is rather than blended.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(scene.Texture.Texture, new Rectangle(0, 0, w, -h), area, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        PhaseTimer.Mark("dof-prep");
+
+        Raylib.BeginTextureMode(blurred!.Texture);
+        Raylib.BeginShaderMode(blur);
+        var texel = new Vector2(1f / w, 1f / h);
+        Raylib.SetShaderValue(blur, bTexel, texel, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(blur, bMaxCoc, maxCoc, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(blur, bTaps, taps, ShaderUniformDataType.Int);
+        fixed (Vector2* d = disc) Raylib.SetShaderValueV(blur, bDisc, d, ShaderUniformDataType.Vec2, Shaders.MaxDofTaps);
+        fixed (float* d = discLength) Raylib.SetShaderValueV(blur, bDiscLength, d, ShaderUniformDataType.Float, Shaders.MaxDofTaps);
+        Raylib.DrawTexturePro(prepared.Texture.Texture, new Rectangle(0, 0, bw, -bh), area, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        Rlgl.EnableColorBlend();
+        PhaseTimer.Mark("dof-blur");
+    }
+
+    /// <summary>
+    /// Draws the scene picture into the bound target at the given rectangle: sharp and blurred mixed by distance from focus,
+    /// then the one-tone pass. Without either it is a plain copy.
+    /// </summary>
+    public void Composite(in Plan plan, RenderTarget scene, Rectangle destination)
     {
         int w = scene.Width, h = scene.Height;
-        float cocScale = plan.CocPerUnit * h;
-        float maxCoc = h * 0.014f;
-        if (plan.Dof)
+        var source = new Rectangle(0, 0, w, -h);
+        Rlgl.DisableColorBlend();
+        if (!plan.Any)
         {
-            if (half == null || half.Width != Math.Max(1, w / 2) || half.Height != Math.Max(1, h / 2))
-            {
-                half?.Dispose();
-                half = new RenderTarget(Math.Max(1, w / 2), Math.Max(1, h / 2), false);
-            }
-            Raylib.BeginTextureMode(half.Texture);
-            Raylib.BeginShaderMode(blur);
-            var texel = new Vector2(1f / w, 1f / h);
-            Raylib.SetShaderValue(blur, bTexel, texel, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(blur, bNear, view.Near, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(blur, bFar, view.Far, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(blur, bFocus, plan.Focus, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(blur, bCocScale, cocScale, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(blur, bMaxCoc, maxCoc, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(blur, bTaps, taps, ShaderUniformDataType.Int);
-            fixed (Vector2* d = disc) Raylib.SetShaderValueV(blur, bDisc, d, ShaderUniformDataType.Vec2, Shaders.MaxDofTaps);
-            Raylib.SetShaderValueTexture(blur, bDepth, scene.Texture.Depth);
-            Raylib.DrawTexturePro(scene.Texture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, half.Width, half.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
-            Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
+            Raylib.DrawTexturePro(scene.Texture.Texture, source, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            return;
         }
-
-        Raylib.BeginTextureMode(output.Texture);
         Raylib.BeginShaderMode(composite);
-        int useDof = plan.Dof ? 1 : 0;
+        int useDof = plan.Dof && blurred != null ? 1 : 0;
         Raylib.SetShaderValue(composite, cUseDof, useDof, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(composite, cNear, view.Near, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(composite, cFar, view.Far, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(composite, cFocus, plan.Focus, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(composite, cCocScale, cocScale, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(composite, cMaxCoc, maxCoc, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(composite, cMaxCoc, MaxCoc(h), ShaderUniformDataType.Float);
         var tint = new Vector4(plan.MonoTint.R, plan.MonoTint.G, plan.MonoTint.B, 1);
         Raylib.SetShaderValue(composite, cMonoTint, tint, ShaderUniformDataType.Vec4);
         float amount = plan.Mono ? plan.MonoAmount : 0f;
         Raylib.SetShaderValue(composite, cMonoAmount, amount, ShaderUniformDataType.Float);
-        if (scene.HasDepthTexture) Raylib.SetShaderValueTexture(composite, cDepth, scene.Texture.Depth);
-        if (plan.Dof && half != null) Raylib.SetShaderValueTexture(composite, cBlur, half.Texture.Texture);
-        Raylib.DrawTextureRec(scene.Texture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+        if (useDof == 1) Raylib.SetShaderValueTexture(composite, cBlur, blurred!.Texture.Texture);
+        Raylib.DrawTexturePro(scene.Texture.Texture, source, destination, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
-        Raylib.EndTextureMode();
+        Rlgl.EnableColorBlend();
     }
+
+    /// <summary>The largest blur radius in pixels of the full picture.</summary>
+    private static float MaxCoc(int height) => height * 0.014f;
 
     public void Dispose()
     {
-        half?.Dispose();
+        prepared?.Dispose();
+        blurred?.Dispose();
+        Raylib.UnloadShader(prepare);
         Raylib.UnloadShader(blur);
         Raylib.UnloadShader(composite);
     }

@@ -1,90 +1,117 @@
+using Korvel.App.Window;
 using Korvel.Platform;
 using Raylib_cs;
 
 namespace Korvel.App.Rendering;
 
 /// <summary>
-/// Draws one frame of the running scene into a picture the size of the phone screen: the 3D view, its post passes, the
-/// canvases over it. The window then shows that picture scaled to fit, and screenshots save it as it is.
+/// Draws one frame of the running scene. The 3D view and the depth of field's passes go to pictures the size of the phone
+/// screen; the last pass (the picture's effects and the canvases over it) is drawn straight into the window, scaled to fit,
+/// which saves a full-screen copy. A screenshot frame draws that last pass into a phone-sized picture instead.
 /// </summary>
 public sealed class Renderer : IDisposable
 {
-    private readonly RenderTarget scenePicture, finalPicture;
+    private static readonly Raylib_cs.Color Empty = new(12, 14, 20, 255);
+
+    private readonly RenderTarget scenePicture;
     private readonly SceneRenderer scene3D;
     private readonly PostProcessor post;
     private readonly TextPainter text;
     private readonly CanvasRenderer canvas;
+    private RenderTarget? phonePicture;
+    private Scene? scene;
+    private bool hasView;
+    private PostProcessor.Plan plan;
+    private bool pointSampled;
 
     public int Width { get; }
     public int Height { get; }
-
-    /// <summary>The picture drawn last; valid until the next frame.</summary>
-    public RenderTarget Picture { get; private set; }
 
     public Renderer(int width, int height, Quality quality)
     {
         Width = width; Height = height;
         scenePicture = new RenderTarget(width, height, depthTexture: true);
-        finalPicture = new RenderTarget(width, height, depthTexture: false);
-        scene3D = new SceneRenderer { ParticleShare = quality == Quality.Low ? 0.5f : 1f };
+        scene3D = new SceneRenderer(pixelMainLight: quality == Quality.High) { ParticleShare = quality == Quality.Low ? 0.5f : 1f };
         post = new PostProcessor(quality);
         text = new TextPainter();
         canvas = new CanvasRenderer(text);
-        Picture = finalPicture;
     }
 
     /// <summary>Triangles of the last frame's 3D view.</summary>
     public int LastTriangles => scene3D.LastTriangles;
 
-    /// <summary>Draws the running scene; returns the finished picture.</summary>
-    public RenderTarget Draw(Scene? scene)
+    /// <summary>The off-screen part of a frame: the 3D view through the main camera and the depth of field's passes.</summary>
+    public void DrawScene(Scene? running)
     {
-        var camera = scene == null ? null : Camera.Main;
-        if (scene == null || camera == null || !camera.GameObject.ActiveInHierarchy)
-        {
-            Raylib.BeginTextureMode(finalPicture.Texture);
-            Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 20, 255));
-            if (scene != null) canvas.Draw(scene, Width, Height);
-            Raylib.EndTextureMode();
-            return Picture = finalPicture;
-        }
+        scene = running;
+        var camera = running == null ? null : Camera.Main;
+        hasView = running != null && camera != null && camera.GameObject.ActiveInHierarchy;
+        if (!hasView) return;
 
-        var view = ViewSetup.From(camera, Width, Height);
+        var view = ViewSetup.From(camera!, Width, Height);
+        PhaseTimer.Start();
         Raylib.BeginTextureMode(scenePicture.Texture);
-        var bg = camera.Background;
-        Raylib.ClearBackground(CanvasRenderer.ToRl(bg with { A = 1 }));
-        scene3D.Draw(scene, view);
-
-        var plan = post.Prepare(scene, camera);
-        RenderTarget target;
-        if (plan.Any)
-        {
-            Raylib.EndTextureMode();
-            post.Run(plan, scenePicture, finalPicture, view);
-            target = finalPicture;
-            Raylib.BeginTextureMode(target.Texture);
-        }
-        // Without post passes the canvases go straight onto the scene picture, which saves a full-screen copy.
-        else target = scenePicture;
-        canvas.Draw(scene, Width, Height);
+        Raylib.ClearBackground(CanvasRenderer.ToRl(camera!.Background with { A = 1 }));
+        PhaseTimer.Mark("clear");
+        scene3D.Draw(running!, view);
         Raylib.EndTextureMode();
-        return Picture = target;
+        PhaseTimer.Mark("3d");
+        plan = post.Prepare(running!, camera);
+        post.RunOffscreen(plan, scenePicture, view);
     }
 
-    /// <summary>The last picture as an image, top row first.</summary>
+    /// <summary>The last part of a frame, into the bound frame buffer (the window) at the letterbox's place.</summary>
+    public void DrawToScreen(Letterbox box)
+    {
+        var (x, y, w, h) = box.Area;
+        Compose(new Rectangle(x, y, w, h), box.Scale);
+    }
+
+    private void Compose(Rectangle area, float scale)
+    {
+        // Pixel for pixel, the nearest sample is the same picture as a filtered one and much cheaper for a software renderer.
+        bool exact = MathF.Abs(scale - 1f) < 1e-4f && area.X == MathF.Floor(area.X) && area.Y == MathF.Floor(area.Y);
+        if (exact != pointSampled)
+        {
+            Raylib.SetTextureFilter(scenePicture.Texture.Texture, exact ? TextureFilter.Point : TextureFilter.Bilinear);
+            pointSampled = exact;
+        }
+        if (hasView) post.Composite(plan, scenePicture, area);
+        else Raylib.DrawRectangleRec(area, Empty);
+        PhaseTimer.Mark("picture");
+        if (scene == null) return;
+        // The canvases are laid out in phone pixels; the matrix puts them over the picture wherever it sits, and the scissor
+        // keeps a popup's dimming off the bars beside it.
+        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(area.X, area.Y, 0);
+        Rlgl.Scalef(scale, scale, 1);
+        canvas.Draw(scene, Width, Height);
+        Rlgl.PopMatrix();
+        Raylib.EndScissorMode();
+        PhaseTimer.Mark("ui");
+    }
+
+    /// <summary>Draws the last part of the frame into a phone-sized picture and returns it as an image, top row first.</summary>
     public Raylib_cs.Image Capture()
     {
-        var img = Raylib.LoadImageFromTexture(Picture.Texture.Texture);
+        phonePicture ??= new RenderTarget(Width, Height, depthTexture: false);
+        Raylib.BeginTextureMode(phonePicture.Texture);
+        Raylib.ClearBackground(Empty);
+        Compose(new Rectangle(0, 0, Width, Height), 1f);
+        Raylib.EndTextureMode();
+        var img = Raylib.LoadImageFromTexture(phonePicture.Texture.Texture);
         Raylib.ImageFlipVertical(ref img);
         return img;
     }
 
     public void Dispose()
     {
+        PhaseTimer.Report();
         text.Dispose();
         post.Dispose();
         scene3D.Dispose();
-        finalPicture.Dispose();
+        phonePicture?.Dispose();
         scenePicture.Dispose();
     }
 }

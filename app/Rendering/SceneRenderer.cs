@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvel.Platform;
 using Raylib_cs;
+using Transform = Korvel.Platform.Transform;
 
 namespace Korvel.App.Rendering;
 
@@ -12,17 +13,21 @@ namespace Korvel.App.Rendering;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShapeCount = 6;
-    private const int QuadMesh = ShapeCount, DiscMesh = ShapeCount + 1;
+    private const int QuadMesh = ShapeCount, DiscMesh = ShapeCount + 1, ShadowMesh = ShapeCount + 2;
+
+    // Figures are made of round shapes and the stage of boxes and planes: drawing the figures first lets the depth test skip
+    // the stage's hidden pixels.
+    private static readonly int[] OpaqueOrder = { (int)Shape.Sphere, (int)Shape.Capsule, (int)Shape.Cylinder, (int)Shape.Cone, (int)Shape.Box, (int)Shape.Plane };
 
     private readonly GpuMesh[] meshes;
     private readonly Batch[] opaque, mirrored, blended;
-    private readonly Batch particleQuads = new(), particleDiscs = new();
-    private readonly Shader shader;
-    private readonly int locViewProj, locEye, locSky, locGround, locDirCount, locDirDir, locDirColor,
-        locPointCount, locPointPos, locPointColor, locPointRange;
-    private readonly Vector3[] dirDir = new Vector3[Shaders.MaxDirectional], dirColor = new Vector3[Shaders.MaxDirectional];
-    private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPoint], pointColor = new Vector3[Shaders.MaxPoint];
-    private readonly float[] pointRange = new float[Shaders.MaxPoint];
+    private readonly Batch particlePieces = new(), particleDots = new(), particleGlow = new(), shadows = new();
+    private readonly Dictionary<Animator, Transform?> hips = new();
+    private Scene? hipsScene;
+    // Flat faces are lit exactly enough per vertex; round shapes may take the main light per pixel.
+    private readonly LitProgram vertexLit;
+    private readonly LitProgram? pixelLit;
+    private readonly LightSet lights = new();
 
     /// <summary>Triangles sent in the last frame (for the stats and the drawing budget).</summary>
     public int LastTriangles { get; private set; }
@@ -32,28 +37,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Particles drawn per particle present: 1, or 0.5 to draw every other one.</summary>
     public float ParticleShare = 1f;
 
-    public SceneRenderer()
+    /// <summary>Shades the main light per pixel (rounder shapes, a little more work per pixel); otherwise per vertex.</summary>
+    public bool PixelMainLight { get; }
+
+    public SceneRenderer(bool pixelMainLight)
     {
         meshes = new[]
         {
             new GpuMesh(MeshData.Box()), new GpuMesh(MeshData.Sphere()), new GpuMesh(MeshData.Capsule()),
             new GpuMesh(MeshData.Cylinder()), new GpuMesh(MeshData.Cone()), new GpuMesh(MeshData.Plane()),
-            new GpuMesh(MeshData.Quad()), new GpuMesh(MeshData.Disc()),
+            new GpuMesh(MeshData.Quad()), new GpuMesh(MeshData.Disc()), new GpuMesh(MeshData.Disc(16)),
         };
         opaque = NewBatches(); mirrored = NewBatches(); blended = NewBatches();
-        shader = Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.MeshFragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The lighting shader did not compile.");
-        locViewProj = Raylib.GetShaderLocation(shader, "viewProj");
-        locEye = Raylib.GetShaderLocation(shader, "eye");
-        locSky = Raylib.GetShaderLocation(shader, "ambientSky");
-        locGround = Raylib.GetShaderLocation(shader, "ambientGround");
-        locDirCount = Raylib.GetShaderLocation(shader, "dirCount");
-        locDirDir = Raylib.GetShaderLocation(shader, "dirDirection");
-        locDirColor = Raylib.GetShaderLocation(shader, "dirColor");
-        locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
-        locPointPos = Raylib.GetShaderLocation(shader, "pointPosition");
-        locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
-        locPointRange = Raylib.GetShaderLocation(shader, "pointRange");
+        PixelMainLight = pixelMainLight;
+        vertexLit = new LitProgram(pixelMainLight: false);
+        if (pixelMainLight) pixelLit = new LitProgram(pixelMainLight: true);
     }
 
     private static Batch[] NewBatches()
@@ -67,13 +65,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, in ViewSetup view)
     {
         Collect(scene, view);
+        CollectShadows(scene, view);
         CollectParticles(scene, view);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(shader.Id);
         SetLights(scene, view);
-        // The library sends matrices transposed (its own layout is row-major), so ours goes in transposed once more.
-        var vp = Matrix4x4.Transpose(view.ViewProjection);
-        Rlgl.SetUniformMatrices(locViewProj, &vp, 1);
+        var round = pixelLit ?? vertexLit;
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -81,18 +77,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         int tris = 0, shapes = 0;
         // The view's mirror turns outward faces clockwise, so the faces to drop are OpenGL's front ones.
-        Rlgl.SetCullFace(0);
-        for (int i = 0; i < ShapeCount; i++) tris += DrawBatch(meshes[i], opaque[i], ref shapes);
-        Rlgl.SetCullFace(1);
-        for (int i = 0; i < ShapeCount; i++) tris += DrawBatch(meshes[i], mirrored[i], ref shapes);
+        round.Use(view.ViewProjection, lights);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1) vertexLit.Use(view.ViewProjection, lights);
+            foreach (int i in OpaqueOrder)
+            {
+                if (IsRound(i) != (pass == 0)) continue;
+                Rlgl.SetCullFace(0);
+                tris += DrawBatch(meshes[i], opaque[i], ref shapes);
+                Rlgl.SetCullFace(1);
+                tris += DrawBatch(meshes[i], mirrored[i], ref shapes);
+            }
+        }
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        vertexLit.Use(view.ViewProjection, lights);
+        tris += DrawBatch(meshes[ShadowMesh], shadows, ref shapes);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         for (int i = 0; i < ShapeCount; i++) tris += DrawBatch(meshes[i], blended[i], ref shapes);
         Rlgl.DisableBackfaceCulling();
-        tris += DrawBatch(meshes[QuadMesh], particleQuads, ref shapes);
-        tris += DrawBatch(meshes[DiscMesh], particleDiscs, ref shapes);
+        tris += DrawBatch(meshes[QuadMesh], particlePieces, ref shapes);
+        tris += DrawBatch(meshes[DiscMesh], particleDots, ref shapes);
+        // Sparks and flashes add light to what is behind them.
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        tris += DrawBatch(meshes[DiscMesh], particleGlow, ref shapes);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
 
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -103,6 +116,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         LastShapes = shapes;
     }
 
+    private static bool IsRound(int shape) => shape is (int)Shape.Sphere or (int)Shape.Capsule or (int)Shape.Cylinder or (int)Shape.Cone;
+
     private static int DrawBatch(GpuMesh mesh, Batch batch, ref int shapes)
     {
         if (batch.Count == 0) return 0;
@@ -112,6 +127,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private void Collect(Scene scene, in ViewSetup view)
+    {
+        CollectShapes(scene, view);
+        for (int i = 0; i < ShapeCount; i++)
+        {
+            opaque[i].SortFrontToBack();
+            mirrored[i].SortFrontToBack();
+            blended[i].SortBackToFront();
+        }
+    }
+
+    private void CollectShapes(Scene scene, in ViewSetup view)
     {
         for (int i = 0; i < ShapeCount; i++) { opaque[i].Count = 0; mirrored[i].Count = 0; blended[i].Count = 0; }
         var list = scene.All<MeshRenderer>();
@@ -143,7 +169,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
             float det = model.GetDeterminant();
             var target = r.Color.A < 0.999f ? blended[shape] : det < 0 ? mirrored[shape] : opaque[shape];
-            ref var inst = ref target.Next();
+            float depth = Vector3.DistanceSquared(center, view.Eye);
+            ref var inst = ref target.Next(depth);
             inst.Model = model;
             SetNormalMatrix(ref inst, model);
             inst.N0.W = r.Lit ? 1 : 0;
@@ -163,94 +190,157 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void CollectParticles(Scene scene, in ViewSetup view)
     {
-        particleQuads.Count = 0; particleDiscs.Count = 0;
+        particlePieces.Count = 0; particleDots.Count = 0; particleGlow.Count = 0;
         var systems = scene.All<ParticleSystem>();
         var camRot = Matrix4x4.CreateFromQuaternion(view.Rotation);
+        var lying = Matrix4x4.CreateRotationX(MathF.PI / 2);
         int stride = ParticleShare >= 0.99f ? 1 : 2;
         for (int s = 0; s < systems.Count; s++)
         {
             var ps = systems[s];
             if (!ps.Enabled || ps.IsDestroyed || !ps.GameObject.ActiveInHierarchy) continue;
             int n = Math.Min(ps.Count, ps.Particles.Length);
+            var batch = ps.Flat ? particlePieces : ps.Glow ? particleGlow : particleDots;
             for (int i = 0; i < n; i += stride)
             {
                 ref readonly var p = ref ps.Particles[i];
                 if (p.Size <= 0 || p.Color.A <= 0.002f || !view.SphereVisible(p.Position, p.Size)) continue;
-                // Spinning particles are flat pieces (confetti) that tumble as they turn; the rest are round puffs and sparks.
-                bool piece = p.Spin != 0;
-                var scale = piece
-                    ? Matrix4x4.CreateScale(p.Size, p.Size * (0.2f + 0.8f * MathF.Abs(MathF.Cos(p.Spin * 0.7f))), 1)
-                      * Matrix4x4.CreateRotationZ(p.Spin)
-                    : Matrix4x4.CreateScale(p.Size, p.Size, 1);
-                var model = scale * camRot * Matrix4x4.CreateTranslation(p.Position);
-                ref var inst = ref (piece ? particleQuads : particleDiscs).Next();
-                inst.Model = model;
+                // Whatever has come to rest on the floor lies flat on it.
+                bool resting = p.Velocity == Vector3.Zero && MathF.Abs(p.Position.Y - ps.FloorHeight) < 1e-3f;
+                Matrix4x4 turn;
+                float shade = 1f;
+                var scale = Matrix4x4.CreateScale(p.Size, p.Size, 1);
+                if (ps.Flat)
+                {
+                    // A paper piece turns about its own axis; it catches the light as it faces the camera and darkens edge-on.
+                    scale = Matrix4x4.CreateScale(p.Size, p.Size * 0.62f, 1);
+                    turn = resting ? Matrix4x4.CreateRotationZ(p.Spin) * lying : Matrix4x4.CreateFromAxisAngle(SafeAxis(p.Axis), p.Spin);
+                    var normal = Vector3.TransformNormal(-Vector3.UnitZ, turn);
+                    shade = 0.45f + 0.55f * MathF.Abs(Vector3.Dot(normal, Vector3.Normalize(view.Eye - p.Position)));
+                }
+                else turn = resting ? lying : camRot;
+                ref var inst = ref batch.Next();
+                inst.Model = scale * turn * Matrix4x4.CreateTranslation(p.Position);
                 inst.N0 = new Vector4(1, 0, 0, 0);
                 inst.N1 = new Vector4(0, 1, 0, 0);
                 inst.N2 = new Vector4(0, 0, 1, 0);
-                inst.Color = new Vector4(p.Color.R, p.Color.G, p.Color.B, p.Color.A);
+                inst.Color = new Vector4(p.Color.R * shade, p.Color.G * shade, p.Color.B * shade, p.Color.A);
             }
         }
     }
 
+    /// <summary>
+    /// A soft dark patch on the floor under every animated figure, so that figures stand on the ground rather than float over
+    /// a bright canvas. It sits under the hip at the height of the figure's root (its feet), and fades as the hip rises.
+    /// </summary>
+    private void CollectShadows(Scene scene, in ViewSetup view)
+    {
+        shadows.Count = 0;
+        if (hipsScene != scene) { hips.Clear(); hipsScene = scene; }
+        var animators = scene.All<Animator>();
+        var lying = Matrix4x4.CreateRotationX(MathF.PI / 2);
+        for (int i = 0; i < animators.Count; i++)
+        {
+            var a = animators[i];
+            if (a.IsDestroyed || !a.GameObject.ActiveInHierarchy) continue;
+            var root = a.Transform.Parent ?? a.Transform;
+            if (!hips.TryGetValue(a, out var hip))
+            {
+                hip = a.Transform.Find("Rig/Root/Hip");
+                hips[a] = hip;
+            }
+            var over = hip != null && !hip.GameObject.IsDestroyed ? hip.Position : a.Transform.Position;
+            float ground = root.Position.Y;
+            float height = over.Y - ground;
+            float scale = MathF.Abs(root.LossyScale.Y);
+            float fade = Math.Clamp(1.4f - height / MathF.Max(scale, 1e-3f) * 0.6f, 0f, 1f);
+            if (fade <= 0) continue;
+            var at = new Vector3(over.X, ground + 0.006f, over.Z);
+            float size = 0.62f * scale;
+            if (!view.SphereVisible(at, size)) continue;
+            // Two discs, a wide faint one and a smaller darker one, make a soft edge without a texture.
+            for (int k = 0; k < 2; k++)
+            {
+                ref var inst = ref shadows.Next();
+                float d = k == 0 ? size : size * 0.62f;
+                inst.Model = Matrix4x4.CreateScale(d, d * 0.8f, 1) * lying * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.002f * k, 0));
+                inst.N0 = new Vector4(1, 0, 0, 0);
+                inst.N1 = new Vector4(0, 1, 0, 0);
+                inst.N2 = new Vector4(0, 0, 1, 0);
+                inst.Color = new Vector4(0.02f, 0.02f, 0.05f, 0.24f * fade);
+            }
+        }
+    }
+
+    private static Vector3 SafeAxis(Vector3 a) => a.LengthSquared() > 1e-8f ? Vector3.Normalize(a) : Vector3.UnitY;
+
     private void SetLights(Scene scene, in ViewSetup view)
     {
-        int dirs = 0, points = 0;
+        var l = lights;
+        l.Directional = 0; l.Points = 0;
         float main = -1;
-        var lights = scene.All<Light>();
-        for (int i = 0; i < lights.Count; i++)
+        var all = scene.All<Light>();
+        for (int i = 0; i < all.Count; i++)
         {
-            var l = lights[i];
-            if (!l.Enabled || l.IsDestroyed || !l.GameObject.ActiveInHierarchy || l.Intensity <= 0) continue;
-            var c = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            if (l.Kind == LightKind.Directional)
+            var light = all[i];
+            if (!light.Enabled || light.IsDestroyed || !light.GameObject.ActiveInHierarchy || light.Intensity <= 0) continue;
+            var c = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            if (light.Kind == LightKind.Directional)
             {
-                if (main < 0) main = l.Intensity;
-                if (dirs == Shaders.MaxDirectional) continue;
-                dirDir[dirs] = Vector3.Normalize(l.Direction);
-                dirColor[dirs++] = c;
+                if (main < 0) main = light.Intensity;
+                if (l.Directional == Shaders.MaxDirectional) continue;
+                l.Direction[l.Directional] = Vector3.Normalize(light.Direction);
+                l.DirectionalColor[l.Directional++] = c;
             }
             else
             {
-                if (points == Shaders.MaxPoint) continue;
-                pointPos[points] = l.Transform.Position;
-                pointColor[points] = c;
-                pointRange[points++] = MathF.Max(l.Range, 0.01f);
+                if (l.Points == Shaders.MaxPoint) continue;
+                l.Position[l.Points] = light.Transform.Position;
+                l.PointColor[l.Points] = c;
+                l.Range[l.Points++] = MathF.Max(light.Range, 0.01f);
             }
         }
         // The ambient follows the main light a little, so dimming it darkens the whole stage and not just its lit sides.
         float k = main < 0 ? 0.6f : Math.Clamp(0.35f + 0.65f * main, 0.2f, 1.3f);
-        var sky = new Vector3(0.36f, 0.38f, 0.45f) * k;
-        var ground = new Vector3(0.2f, 0.18f, 0.17f) * k;
-        var eye = view.Eye;
-        Rlgl.SetUniform(locSky, &sky, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locGround, &ground, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locEye, &eye, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locDirCount, &dirs, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(locPointCount, &points, (int)ShaderUniformDataType.Int, 1);
-        fixed (Vector3* d = dirDir) Rlgl.SetUniform(locDirDir, d, (int)ShaderUniformDataType.Vec3, Shaders.MaxDirectional);
-        fixed (Vector3* d = dirColor) Rlgl.SetUniform(locDirColor, d, (int)ShaderUniformDataType.Vec3, Shaders.MaxDirectional);
-        fixed (Vector3* p = pointPos) Rlgl.SetUniform(locPointPos, p, (int)ShaderUniformDataType.Vec3, Shaders.MaxPoint);
-        fixed (Vector3* p = pointColor) Rlgl.SetUniform(locPointColor, p, (int)ShaderUniformDataType.Vec3, Shaders.MaxPoint);
-        fixed (float* p = pointRange) Rlgl.SetUniform(locPointRange, p, (int)ShaderUniformDataType.Float, Shaders.MaxPoint);
+        l.Sky = new Vector3(0.36f, 0.38f, 0.45f) * k;
+        l.Ground = new Vector3(0.2f, 0.18f, 0.17f) * k;
+        l.Eye = view.Eye;
     }
 
     public void Dispose()
     {
         foreach (var m in meshes) m.Dispose();
-        Raylib.UnloadShader(shader);
+        vertexLit.Dispose();
+        pixelLit?.Dispose();
     }
 
     /// <summary>A growing list of copies of one mesh for this frame.</summary>
     private sealed class Batch
     {
         public InstanceData[] Items = new InstanceData[64];
+        public float[] Depth = new float[64];
         public int Count;
 
-        public ref InstanceData Next()
+        public ref InstanceData Next(float depth = 0)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Depth, Items.Length);
+            }
+            Depth[Count] = depth;
             return ref Items[Count++];
+        }
+
+        /// <summary>Nearest first, so the depth test turns away the hidden pixels of what comes after before they are shaded.</summary>
+        public void SortFrontToBack() { if (Count > 1) Array.Sort(Depth, Items, 0, Count); }
+
+        /// <summary>Farthest first, so see-through things blend over what lies behind them.</summary>
+        public void SortBackToFront()
+        {
+            if (Count < 2) return;
+            for (int i = 0; i < Count; i++) Depth[i] = -Depth[i];
+            Array.Sort(Depth, Items, 0, Count);
         }
     }
 }

@@ -7,9 +7,13 @@ internal static class Shaders
     public const int MaxPoint = 8;
     public const int MaxDofTaps = 24;
 
-    /// <summary>Instanced shapes: each copy brings its model matrix, normal matrix, colour, lit flag and capsule stretch.</summary>
+    /// <summary>
+    /// Instanced shapes: each copy brings its model matrix, normal matrix, colour, lit flag and capsule stretch. The lighting
+    /// is worked out per vertex (the software renderer pays for every pixel's arithmetic and for every value passed to the
+    /// pixel stage, and the shapes are small). With PIXEL_MAIN defined, the main light's shading is left to the pixel stage,
+    /// so that round shapes stay round.
+    /// </summary>
     public const string MeshVertex = """
-        #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec3 vertexNormal;
         layout(location = 2) in float vertexStretch;
@@ -22,30 +26,6 @@ internal static class Shaders
         layout(location = 9) in vec4 iNormal2;
         layout(location = 10) in vec4 iColor;
         uniform mat4 viewProj;
-        out vec3 vWorld;
-        out vec3 vNormal;
-        out vec4 vColor;
-        out float vLit;
-        void main() {
-            mat4 model = mat4(iModel0, iModel1, iModel2, iModel3);
-            vec3 p = vertexPosition;
-            p.y += vertexStretch * iNormal1.w;
-            vec4 world = model * vec4(p, 1.0);
-            vWorld = world.xyz;
-            vNormal = mat3(iNormal0.xyz, iNormal1.xyz, iNormal2.xyz) * vertexNormal;
-            vColor = iColor;
-            vLit = iNormal0.w;
-            gl_Position = viewProj * world;
-        }
-        """;
-
-    /// <summary>Hemisphere ambient, directional lights with a soft highlight, and point lights that fade out at their range.</summary>
-    public const string MeshFragment = """
-        #version 330
-        in vec3 vWorld;
-        in vec3 vNormal;
-        in vec4 vColor;
-        in float vLit;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 eye;
@@ -56,38 +36,89 @@ internal static class Shaders
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
-        out vec4 finalColor;
+        out vec4 vColor;
+        #ifdef PIXEL_MAIN
+        out vec3 vNormal;
+        out vec3 vMain;
+        #endif
+        vec3 rollOff(vec3 c) {
+            // Highlights roll off instead of clipping, so a bright canvas under two lamps keeps its shading.
+            vec3 over = max(c - 0.78, 0.0);
+            return min(c, 0.78) + over / (1.0 + over / 0.22);
+        }
         void main() {
-            if (vLit < 0.5) { finalColor = vColor; return; }
-            vec3 n = normalize(vNormal);
-            vec3 v = normalize(eye - vWorld);
+            mat4 model = mat4(iModel0, iModel1, iModel2, iModel3);
+            vec3 p = vertexPosition;
+            p.y += vertexStretch * iNormal1.w;
+            vec4 world = model * vec4(p, 1.0);
+            vec3 n = normalize(mat3(iNormal0.xyz, iNormal1.xyz, iNormal2.xyz) * vertexNormal);
+            gl_Position = viewProj * world;
+            #ifdef PIXEL_MAIN
+            vNormal = n;
+            vMain = vec3(0.0);
+            #endif
+            if (iNormal0.w < 0.5) { vColor = iColor; return; }
+            vec3 v = normalize(eye - world.xyz);
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 shine = vec3(0.0);
             for (int i = 0; i < dirCount; i++) {
                 vec3 l = -dirDirection[i];
                 float d = max(dot(n, l), 0.0);
+                #ifdef PIXEL_MAIN
+                if (i > 0) light += dirColor[i] * d;
+                #else
                 light += dirColor[i] * d;
+                #endif
                 vec3 h = normalize(l + v);
-                shine += dirColor[i] * pow(max(dot(n, h), 0.0), 24.0) * 0.22 * step(0.0001, d);
+                shine += dirColor[i] * pow(max(dot(n, h), 0.0), 16.0) * 0.18 * step(0.0001, d);
             }
             for (int i = 0; i < pointCount; i++) {
-                vec3 to = pointPosition[i] - vWorld;
+                vec3 to = pointPosition[i] - world.xyz;
                 float dist = length(to);
                 float fall = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 light += pointColor[i] * max(dot(n, to / max(dist, 1e-4)), 0.0) * fall * fall;
             }
             // A faint rim keeps dark sides of figures apart from a dark background.
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-            vec3 c = vColor.rgb * light + shine + rim * ambientSky;
-            // Highlights roll off instead of clipping, so a bright canvas under two lamps keeps its shading.
-            vec3 over = max(c - 0.78, 0.0);
-            c = min(c, 0.78) + 0.22 * (1.0 - exp(-over / 0.22));
-            finalColor = vec4(c, vColor.a);
+            shine += pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12 * ambientSky;
+            vec3 c = iColor.rgb * light + shine;
+            #ifdef PIXEL_MAIN
+            vMain = dirCount > 0 ? iColor.rgb * dirColor[0] : vec3(0.0);
+            vColor = vec4(c, iColor.a);
+            #else
+            vColor = vec4(rollOff(c), iColor.a);
+            #endif
         }
         """;
 
-    /// <summary>Half-resolution depth-of-field gather: each pixel averages a disc as wide as its circle of confusion.</summary>
-    public const string DofBlurFragment = """
+    /// <summary>The pixel stage: the finished colour, or with PIXEL_MAIN the main light's shading added to it first.</summary>
+    public const string MeshFragment = """
+        in vec4 vColor;
+        #ifdef PIXEL_MAIN
+        in vec3 vNormal;
+        in vec3 vMain;
+        uniform vec3 mainDirection;
+        #endif
+        out vec4 finalColor;
+        void main() {
+            #ifdef PIXEL_MAIN
+            vec3 c = vColor.rgb + vMain * max(dot(normalize(vNormal), -mainDirection), 0.0);
+            vec3 over = max(c - 0.78, 0.0);
+            finalColor = vec4(min(c, 0.78) + over / (1.0 + over / 0.22), vColor.a);
+            #else
+            finalColor = vColor;
+            #endif
+        }
+        """;
+
+    /// <summary>A program's source with the version line and the given switches in front.</summary>
+    public static string Variant(string body, bool pixelMain) =>
+        "#version 330\n" + (pixelMain ? "#define PIXEL_MAIN 1\n" : "") + body;
+
+    /// <summary>
+    /// Depth of field, first pass at half size: the picture shrunk, with each pixel's circle of confusion (its blur radius
+    /// as a share of the largest) in alpha, so the blur reads one texture per tap.
+    /// </summary>
+    public const string DofPrepareFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -99,26 +130,48 @@ internal static class Shaders
         uniform float focus;
         uniform float cocScale;
         uniform float maxCoc;
-        uniform int taps;
-        uniform vec2 disc[24];
         out vec4 finalColor;
-        float coc(float depth) {
+        float coc(vec2 uv) {
+            float depth = textureLod(depthTexture, uv, 0.0).r;
             float z = 2.0 * nearPlane * farPlane / (farPlane + nearPlane - (depth * 2.0 - 1.0) * (farPlane - nearPlane));
             return min(abs(z - focus) / max(z, 1e-3) * cocScale, maxCoc);
         }
         void main() {
-            float c0 = coc(texture(depthTexture, fragTexCoord).r);
-            vec3 sum = texture(texture0, fragTexCoord).rgb;
+            // Four filtered taps, each the average of a 2 x 2 square, cover the whole 4 x 4 block this pixel stands for,
+            // so the small picture does not shimmer or show stairs.
+            vec2 a = vec2(texel.x, texel.y), b = vec2(texel.x, -texel.y);
+            vec3 c = textureLod(texture0, fragTexCoord - a, 0.0).rgb + textureLod(texture0, fragTexCoord + a, 0.0).rgb
+                   + textureLod(texture0, fragTexCoord - b, 0.0).rgb + textureLod(texture0, fragTexCoord + b, 0.0).rgb;
+            float k = (coc(fragTexCoord - a) + coc(fragTexCoord + a) + coc(fragTexCoord - b) + coc(fragTexCoord + b)) * 0.25;
+            finalColor = vec4(c * 0.25, k / maxCoc);
+        }
+        """;
+
+    /// <summary>Depth of field, second pass at half size: each pixel averages a disc as wide as its circle of confusion.</summary>
+    public const string DofBlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float maxCoc;
+        uniform int taps;
+        uniform vec2 disc[24];
+        uniform float discLength[24];
+        out vec4 finalColor;
+        void main() {
+            vec4 center = textureLod(texture0, fragTexCoord, 0.0);
+            float c0 = center.a * maxCoc;
+            vec3 sum = center.rgb;
             float weight = 1.0;
             for (int i = 0; i < taps; i++) {
-                vec2 uv = fragTexCoord + disc[i] * c0 * texel;
-                float c = coc(texture(depthTexture, uv).r);
+                vec4 s = textureLod(texture0, fragTexCoord + disc[i] * (c0 * texel), 0.0);
                 // A sample only spreads as far as its own blur reaches, so sharp things do not bleed into blurred ones.
-                float w = clamp(c - length(disc[i]) * c0 + 1.0, 0.0, 1.0);
-                sum += texture(texture0, uv).rgb * w;
+                float w = clamp(s.a * maxCoc - discLength[i] * c0 + 1.0, 0.0, 1.0);
+                sum += s.rgb * w;
                 weight += w;
             }
-            finalColor = vec4(sum / weight, 1.0);
+            finalColor = vec4(sum / weight, center.a);
         }
         """;
 
@@ -128,13 +181,8 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform sampler2D depthTexture;
         uniform sampler2D blurTexture;
         uniform int useDof;
-        uniform float nearPlane;
-        uniform float farPlane;
-        uniform float focus;
-        uniform float cocScale;
         uniform float maxCoc;
         uniform vec4 monoTint;
         uniform float monoAmount;
@@ -142,10 +190,9 @@ internal static class Shaders
         void main() {
             vec3 c = texture(texture0, fragTexCoord).rgb;
             if (useDof == 1) {
-                float depth = texture(depthTexture, fragTexCoord).r;
-                float z = 2.0 * nearPlane * farPlane / (farPlane + nearPlane - (depth * 2.0 - 1.0) * (farPlane - nearPlane));
-                float k = min(abs(z - focus) / max(z, 1e-3) * cocScale, maxCoc);
-                c = mix(c, texture(blurTexture, fragTexCoord).rgb, smoothstep(0.4, 1.6, k));
+                vec4 b = texture(blurTexture, fragTexCoord);
+                // The small blurred picture is itself a few pixels soft, so it only takes over where the blur is wider.
+                c = mix(c, b.rgb, smoothstep(1.0, 3.5, b.a * maxCoc));
             }
             float l = dot(c, vec3(0.299, 0.587, 0.114));
             c = mix(c, l * monoTint.rgb, monoAmount);

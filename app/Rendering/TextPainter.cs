@@ -5,14 +5,17 @@ using RColor = Raylib_cs.Color;
 namespace Korvel.App.Rendering;
 
 /// <summary>
-/// Text in a TrueType font loaded once at a large size with mipmaps, so it stays crisp when drawn smaller. Lines break at
-/// new-line characters and, where a line is wider than its box, between words. Glyphs are looked up in a table and drawn
-/// one by one, so drawing allocates nothing.
+/// Text in a TrueType font, drawn from a signed-distance atlas (<see cref="SdfAtlas"/>): crisp at any size, one quad per
+/// glyph, the outline made by the shader from the same distances. Lines break at new-line characters and, where a line is
+/// wider than its box, between words. Glyphs are looked up in a table and drawn one by one, so drawing allocates nothing.
+/// Without a TrueType font the graphics library's built-in font is used, its outline drawn as offset copies.
 /// </summary>
 public sealed unsafe class TextPainter : IDisposable
 {
-    private const int LoadSize = 96;
     private const int TableSize = 0x2200;
+    // The outline's width as a share of the text size, and the same in the atlas's distance units.
+    private const float OutlineShare = 0.08f;
+    private const float OutlineDistance = OutlineShare * SdfAtlas.SourceSize / (2f * SdfAtlas.Spread);
     private static readonly string[] Candidates =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
@@ -27,10 +30,34 @@ public sealed unsafe class TextPainter : IDisposable
         "C:/Windows/Fonts/segoeuib.ttf",
     };
 
-    private readonly Font font;
-    private readonly bool ownFont;
+    private const string SdfFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float outline;
+        uniform vec4 outlineColor;
+        out vec4 finalColor;
+        void main() {
+            float d = texture(texture0, fragTexCoord).r;
+            float w = max(fwidth(d) * 0.7, 1e-4);
+            float fill = smoothstep(0.5 - w, 0.5 + w, d);
+            float edge = smoothstep(0.5 - outline - w, 0.5 - outline + w, d);
+            float a = max(fill * fragColor.a, edge * outlineColor.a);
+            if (a <= 0.002) discard;
+            finalColor = vec4(mix(outlineColor.rgb, fragColor.rgb, fill), a);
+        }
+        """;
+
+    private readonly bool sdf;
+    private readonly Texture2D atlas;
+    private readonly Shader shader;
+    private readonly int locOutline, locOutlineColor;
+    private readonly AtlasGlyph[] glyphs = Array.Empty<AtlasGlyph>();
+    private readonly Font fallback;
     private readonly int[] glyphOf = new int[TableSize];
     private readonly float[] advance;
+    private readonly float baseSize;
     private readonly int fallbackGlyph;
     // Line breaks of the text being drawn: start and end index of each line.
     private int[] lineStart = new int[16], lineEnd = new int[16];
@@ -42,42 +69,58 @@ public sealed unsafe class TextPainter : IDisposable
     {
         var codepoints = new List<int>();
         for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 160; c < 384; c++) codepoints.Add(c);
+        for (int c = 160; c < 256; c++) codepoints.Add(c);
         codepoints.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665 });
         var arr = codepoints.ToArray();
+        Array.Fill(glyphOf, -1);
         foreach (var path in Candidates)
         {
             if (!File.Exists(path)) continue;
-            var f = Raylib.LoadFontEx(path, LoadSize, arr, arr.Length);
-            if (f.GlyphCount > 0 && f.Texture.Id != 0) { font = f; ownFont = true; FontPath = path; break; }
+            var built = SdfAtlas.Build(path, arr);
+            if (built == null) continue;
+            var (image, table) = built.Value;
+            atlas = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+            shader = Raylib.LoadShaderFromMemory(null, SdfFragment);
+            if (atlas.Id == 0 || !Raylib.IsShaderValid(shader)) continue;
+            locOutline = Raylib.GetShaderLocation(shader, "outline");
+            locOutlineColor = Raylib.GetShaderLocation(shader, "outlineColor");
+            glyphs = table;
+            sdf = true;
+            FontPath = path;
+            break;
         }
-        if (!ownFont)
+
+        if (sdf)
         {
-            font = Raylib.GetFontDefault();
-            Platform.Log.Warn("No TrueType font found; using the built-in font (install fonts-dejavu-core for clearer text).");
+            baseSize = SdfAtlas.SourceSize;
+            advance = new float[glyphs.Length];
+            for (int i = 0; i < glyphs.Length; i++)
+            {
+                if (glyphs[i].Codepoint >= 0 && glyphs[i].Codepoint < TableSize) glyphOf[glyphs[i].Codepoint] = i;
+                advance[i] = glyphs[i].Advance;
+            }
         }
         else
         {
-            var tex = font.Texture;
-            Raylib.GenTextureMipmaps(ref tex);
-            font.Texture = tex;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        }
-
-        Array.Fill(glyphOf, -1);
-        advance = new float[font.GlyphCount];
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            var g = font.Glyphs[i];
-            if (g.Value >= 0 && g.Value < TableSize) glyphOf[g.Value] = i;
-            advance[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            fallback = Raylib.GetFontDefault();
+            Platform.Log.Warn("No TrueType font found; using the built-in font (install fonts-dejavu-core for clearer text).");
+            baseSize = fallback.BaseSize;
+            advance = new float[fallback.GlyphCount];
+            for (int i = 0; i < fallback.GlyphCount; i++)
+            {
+                var g = fallback.Glyphs[i];
+                if (g.Value >= 0 && g.Value < TableSize) glyphOf[g.Value] = i;
+                advance[i] = g.AdvanceX != 0 ? g.AdvanceX : fallback.Recs[i].Width;
+            }
         }
         fallbackGlyph = glyphOf['?'] >= 0 ? glyphOf['?'] : 0;
     }
 
     private int Glyph(char c) => c < TableSize && glyphOf[c] >= 0 ? glyphOf[c] : fallbackGlyph;
 
-    private float Scale(float size) => size / font.BaseSize;
+    private float Scale(float size) => size / baseSize;
 
     /// <summary>The width of part of a string at a size, in pixels.</summary>
     public float Measure(string s, int start, int end, float size)
@@ -97,8 +140,16 @@ public sealed unsafe class TextPainter : IDisposable
         float lineHeight = size * 1.12f;
         float blockHeight = lineHeight * (lines - 1) + size;
         float y = box.Y + (box.Height - blockHeight) * 0.5f;
-        float thickness = MathF.Max(1f, size * 0.06f);
-        var shadow = new RColor((byte)10, (byte)12, (byte)20, (byte)(color.A * 0.9f));
+        var shadow = new RColor((byte)10, (byte)12, (byte)20, (byte)(outline ? color.A * 0.9f : 0));
+        if (sdf)
+        {
+            Raylib.BeginShaderMode(shader);
+            float amount = outline ? OutlineDistance : 0f;
+            Raylib.SetShaderValue(shader, locOutline, amount, ShaderUniformDataType.Float);
+            var oc = new System.Numerics.Vector4(shadow.R / 255f, shadow.G / 255f, shadow.B / 255f, shadow.A / 255f);
+            Raylib.SetShaderValue(shader, locOutlineColor, oc, ShaderUniformDataType.Vec4);
+        }
+        float thickness = MathF.Max(1f, size * OutlineShare);
         for (int l = 0; l < lines; l++)
         {
             int s = lineStart[l], e = lineEnd[l];
@@ -109,7 +160,7 @@ public sealed unsafe class TextPainter : IDisposable
                 Korvel.Platform.TextAlign.Right => box.X + box.Width - w,
                 _ => box.X + (box.Width - w) * 0.5f,
             };
-            if (outline)
+            if (!sdf && outline)
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4;
@@ -118,6 +169,7 @@ public sealed unsafe class TextPainter : IDisposable
             DrawLine(text, s, e, x, y, size, color);
             y += lineHeight;
         }
+        if (sdf) Raylib.EndShaderMode();
     }
 
     private void DrawLine(string text, int start, int end, float x, float y, float size, RColor color)
@@ -127,7 +179,16 @@ public sealed unsafe class TextPainter : IDisposable
         {
             char c = text[i];
             int g = Glyph(c);
-            if (c != ' ') Raylib.DrawTextCodepoint(font, font.Glyphs[g].Value, new Vector2(x, y), size, color);
+            if (c != ' ')
+            {
+                if (sdf)
+                {
+                    ref readonly var gl = ref glyphs[g];
+                    var dest = new Rectangle(x + (gl.OffsetX - SdfAtlas.Spread) * k, y + (gl.OffsetY - SdfAtlas.Spread) * k, gl.Cell.Width * k, gl.Cell.Height * k);
+                    Raylib.DrawTexturePro(atlas, gl.Cell, dest, Vector2.Zero, 0, color);
+                }
+                else Raylib.DrawTextCodepoint(fallback, fallback.Glyphs[g].Value, new Vector2(x, y), size, color);
+            }
             x += advance[g] * k;
         }
     }
@@ -191,6 +252,8 @@ public sealed unsafe class TextPainter : IDisposable
 
     public void Dispose()
     {
-        if (ownFont) Raylib.UnloadFont(font);
+        if (!sdf) return;
+        Raylib.UnloadTexture(atlas);
+        Raylib.UnloadShader(shader);
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Korvel.App.Audio;
 using Korvel.App.Rendering;
 using Korvel.Platform;
 using Raylib_cs;
@@ -9,7 +10,7 @@ namespace Korvel.App.Window;
 
 /// <summary>
 /// The desktop window: the mouse is the finger, the phone screen is drawn letterboxed in a resizable portrait window,
-/// Esc or the close button quits, F11 toggles full screen.
+/// Esc or the close button quits, F11 toggles full screen, M mutes the sound.
 /// </summary>
 public static unsafe class WindowHost
 {
@@ -35,8 +36,11 @@ public static unsafe class WindowHost
             stderr.WriteLine("korvel: cannot open a window: the display refused it; use --headless to run without one");
             return 1;
         }
+        ISoundOutput? audio = null;
         try
         {
+            WindowIcon.Set();
+            audio = GameAudio.Start(RaylibSoundOutput.Open);
             FitToMonitor(w, h);
             Raylib.SetWindowMinSize(120, 200);
             Raylib.SetExitKey(KeyboardKey.Escape);
@@ -49,6 +53,7 @@ public static unsafe class WindowHost
         }
         finally
         {
+            GameAudio.Stop(audio);
             Raylib.CloseWindow();
         }
     }
@@ -115,7 +120,7 @@ public static unsafe class WindowHost
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            ReadKeys();
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Width, renderer.Height);
             if (o.Script != null) o.Script.FeedUpTo(Time.FrameCount + 1);
@@ -126,19 +131,24 @@ public static unsafe class WindowHost
             float dt = o.FixedStep ? HeadlessHost.FrameTime : (float)(FrameStats.Ms(last, t0) / 1000.0);
             last = t0;
             Engine.Step(dt);
+            Sounds.Update();
 
-            var picture = renderer.Draw(World.Active);
+            renderer.DrawScene(World.Active);
+            if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath, stderr);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            var (x, y, bw, bh) = box.Area;
-            Raylib.DrawTexturePro(picture.Texture.Texture, new Rectangle(0, 0, renderer.Width, -renderer.Height),
-                new Rectangle(x, y, bw, bh), Vector2.Zero, 0, Raylib_cs.Color.White);
+            renderer.DrawToScreen(box);
+            Rendering.PhaseTimer.Start();
             Raylib.EndDrawing();
+            Rendering.PhaseTimer.Mark("present");
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight);
+            if (stats != null)
+            {
+                stats.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight);
+                stats.MaxTriangles = Math.Max(stats.MaxTriangles, renderer.LastTriangles);
+            }
 
-            if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath, stderr);
             if (Session.LimitReached(o)) break;
             if (bot != null && bot.Done()) break;
             // Trace lines reach a reader now and then rather than only at exit.
@@ -148,6 +158,19 @@ public static unsafe class WindowHost
     }
 
     private static readonly PointerInput pointer = new();
+
+    /// <summary>
+    /// F11 toggles full screen, M the sound. Read from the queue of key presses rather than the key states, so that a press
+    /// and release quicker than a slow frame still counts.
+    /// </summary>
+    private static void ReadKeys()
+    {
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
+            else if (key == KeyboardKey.M) GameAudio.ToggleMute();
+        }
+    }
 
     /// <summary>The mouse's left button (or a touch) is the finger; its position is mapped into screen pixels.</summary>
     private static void FeedPointer(Letterbox box)

@@ -38,7 +38,7 @@ public static class Body
         }
         if (look.FullFace)
         {
-            Put(b.Spine, Shape.Capsule, new Vector3(0, 0.1f, 0.005f), new Vector3(0.3f * w, 0.3f, 0.2f * w), look.Top == Top.Bare ? skin : look.Shirt);
+            Put(b.Spine, Shape.Capsule, new Vector3(0, 0.1f, -0.005f), new Vector3(0.29f * w, 0.3f, 0.18f * w), look.Top == Top.Bare ? skin : look.Shirt);
             Put(b.Chest, Shape.Capsule, new Vector3(0, 0.1f, 0), new Vector3(0.4f * w, 0.34f, 0.23f * w), torso);
             Put(b.Neck, Shape.Capsule, new Vector3(0, 0.04f, 0), new Vector3(0.11f * w, 0.16f, 0.11f * w), skin);
         }
@@ -51,7 +51,7 @@ public static class Body
         // Head and face.
         Put(b.Head, Shape.Sphere, new Vector3(0, 0.11f, 0.01f), new Vector3(0.2f, 0.24f, 0.22f), skin);
         Hair(b.Head, look);
-        if (look.Beard) Put(b.Head, Shape.Box, new Vector3(0, 0.04f, 0.07f), new Vector3(0.15f, 0.07f, 0.1f), look.Hair);
+        if (look.Beard) Put(b.Head, Shape.Box, new Vector3(0, 0.0f, 0.065f), new Vector3(0.14f, 0.05f, 0.1f), look.Hair);
         FaceParts face = null;
         var dark = Color.Hex("#1b1b1b");
         if (look.FullFace)
@@ -75,11 +75,12 @@ public static class Body
         foreach (var (upper, fore, hand) in new[] { (b.UpperArmL, b.ForearmL, b.HandL), (b.UpperArmR, b.ForearmR, b.HandR) })
         {
             Put(upper, Shape.Capsule, new Vector3(0, -0.13f, 0), new Vector3(0.1f * w, 0.31f, 0.1f * w), upperArm);
-            Put(fore, Shape.Capsule, new Vector3(0, -0.12f, 0), new Vector3(0.085f * w, 0.28f, 0.085f * w), foreArm);
+            Put(fore, Shape.Capsule, new Vector3(0, look.FullFace ? -0.12f : -0.15f, 0), new Vector3(0.085f * w, look.FullFace ? 0.28f : 0.34f, 0.085f * w), foreArm);
             if (look.BoxingGloves)
                 Put(hand, Shape.Sphere, new Vector3(0, -0.065f, 0.012f), new Vector3(0.15f, 0.17f, 0.16f), look.Gloves);
-            else
+            else if (look.FullFace)
                 Put(hand, Shape.Sphere, new Vector3(0, -0.045f, 0), new Vector3(0.075f, 0.09f, 0.08f), look.Skin);
+            // Spectators' hands are the ends of their forearms: from the seats nobody sees the difference.
         }
 
         // Legs: thigh (with the leg of the shorts), shin, boot.

@@ -114,6 +114,8 @@ public static class Effects
     public static GameObject Confetti()
     {
         var root = Effect("Confetti", 7f);
+        // The spray follows the object's forward; the template points it up, and a burst's spawner turns it as it likes.
+        root.Transform.Rotation = MathUtil.Euler(-90, 0, 0);
         var ps = root.AddComponent<ParticleSystem>();
         ps.MaxParticles = 220;
         ps.Bursts = new[] { new ParticleBurst(0f, 120) };

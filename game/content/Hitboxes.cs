@@ -16,7 +16,7 @@ public static class Hitboxes
     private static readonly Vector3 GloveCenter = new(0, -0.06f, 0);
 
     /// <summary>The local place of the mouth on the head bone: low on the face, at the front.</summary>
-    public static readonly Vector3 MouthPosition = new(0, 0.04f, 0.11f);
+    public static readonly Vector3 MouthPosition = new(0, 0.058f, 0.105f);
 
     // Call these on templates or inside a scene build, so that the handlers start after their fields are set.
 

@@ -257,14 +257,15 @@ public static class MainScene
         BuildCircles(gc, uic, canvas, s);
         BuildBars(gc, canvas, s);
 
-        var msgBtn = Rect(canvas, "msgBtn", new Vector2(0.5f, 0.68f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 220) * s);
+        // The messages sit over the floor in front of the player, clear of the head circle and of both boxers' heads.
+        var msgBtn = Rect(canvas, "msgBtn", new Vector2(0.5f, 0.36f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 220) * s);
         var msg = Label(msgBtn, "msg", "", 120 * s, Color.White);
         msg.GameObject.GetComponent<RectTransform>().Stretch();
         uic.msgBtn = msgBtn;
         uic.msg = msg;
         uic.msgRect = msg.GameObject.GetComponent<RectTransform>();
 
-        var tt = Rect(canvas, "ttmsg", new Vector2(0.5f, 0.44f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 640) * s);
+        var tt = Rect(canvas, "ttmsg", new Vector2(0.5f, 0.2f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 640) * s);
         var ttText = tt.AddComponent<Text>();
         ttText.FontSize = 58 * s;
         uic.ttmsg = ttText;
@@ -359,6 +360,11 @@ public static class MainScene
         hintText.Content = "Drag from the circle over your boxer's head:\npush to punch, pull to guard.";
         hintText.FontSize = 44 * s;
         hintText.Color = new Color(0.95f, 0.96f, 1f);
+        var keys = Rect(btn, "Keys", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -0.11f * hh - 105 * s), new Vector2(1000, 60) * s);
+        var keysText = keys.AddComponent<Text>();
+        keysText.Content = "M sound on/off  ·  F11 full screen  ·  Esc quit";
+        keysText.FontSize = 34 * s;
+        keysText.Color = new Color(0.75f, 0.8f, 0.9f);
     }
 
     private static void BuildOfferPopup(GameControl gc, GameObject canvas, float s)

@@ -185,23 +185,25 @@ public partial class GameControl
     private void OnAdLoadFailed()
     {
         // The code stays set: until the retry's result replaces it, this repeats every frame and keeps every popup down.
-        statusMsg.Content = "Load failed";
-        Global.GameStatus.isFirstAd = false;
-        Global.GameStatus.isShowAd = false;
-        popupPlay.SetActive(false);
-        popupCommon.SetActive(false);
-        commonMsg.Content = "Ad video Load failed.";
+        DropAdFlow("Load failed", "Ad video Load failed.");
     }
 
     private void OnAdDisplayFailed()
     {
-        statusMsg.Content = "Display failed.";
+        DropAdFlow("Display failed.", "Ad video Display failed.");
+        isPopup = false;
+    }
+
+    /// <summary>A failed load or display closes both popups and frees the taps, so the game stays playable without ads.</summary>
+    private void DropAdFlow(string status, string popupText)
+    {
+        statusMsg.Content = status;
         Global.GameStatus.isFirstAd = false;
         Global.GameStatus.isShowAd = false;
         popupPlay.SetActive(false);
         popupCommon.SetActive(false);
-        commonMsg.Content = "Ad video Display failed.";
-        isPopup = false;
+        // Written into the result popup that was just hidden, so it is never seen.
+        commonMsg.Content = popupText;
     }
 
     private void OnAdClosedEarly()

@@ -57,6 +57,7 @@ public partial class GameControl
                 {
                     Global.Player.attackTime = 0;
                     Global.Player.attackStatus = 1;
+                    GameSounds.Swing();
                 }
                 break;
             case 1:

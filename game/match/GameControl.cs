@@ -262,8 +262,8 @@ public partial class GameControl : Component
 
             pSlider.SetActive(true);
             eSlider.SetActive(true);
-            PlaceRect(psRect, ScreenPointOf(head) + new Vector3(0, 150, 0));
-            PlaceRect(esRect, ScreenPointOf(enemyHead) + new Vector3(0, 260, 0));
+            PlaceRect(psRect, ScreenPointOf(head) + new Vector3(0, PlayerBarRise, 0));
+            PlaceRect(esRect, ScreenPointOf(enemyHead) + new Vector3(0, EnemyBarRise, 0));
 
             GameTrace.Step(110);
             Global.GameStatus.step = 110;

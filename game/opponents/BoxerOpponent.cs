@@ -230,7 +230,11 @@ public abstract class BoxerOpponent : Component
         eaWait -= Time.DeltaTime;
         if (eaWait < 2.6f) ActivateRagdoll();
         // The blow lands between 0.5 s and 1.1 s into the 2.7 s clip.
-        if (eaWait > 1.6f && eaWait < 2.2f) Global.Enemy.isAttack = true;
+        if (eaWait > 1.6f && eaWait < 2.2f)
+        {
+            if (!Global.Enemy.isAttack) GameSounds.Swing();
+            Global.Enemy.isAttack = true;
+        }
         else
         {
             Global.Enemy.isAttack = false;

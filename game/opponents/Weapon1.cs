@@ -38,6 +38,7 @@ public class Weapon1 : Component
         sc.Enabled = true;
         power = LaunchPower;
         lifeTime = 0;
+        if (b) GameSounds.Flight();
     }
 
     /// <summary>Aims the flight at the player's head as it is now; the thrower passes its own rotation, which the aim does not need.</summary>
@@ -74,6 +75,7 @@ public class Weapon1 : Component
     private void Touch(Contact contact)
     {
         if (contact.Other.Tag == "Enemy") return;
+        if (isAnimation) GameSounds.Impact();
         rb.UseGravity = true;
         isAnimation = false;
     }

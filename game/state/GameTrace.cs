@@ -15,6 +15,7 @@ public static class GameTrace
 
     public static void Scene(int level)
     {
+        GameSounds.Scene();
         if (Trace.On) Trace.Event("scene").Int("level", level).End();
     }
 
@@ -28,16 +29,19 @@ public static class GameTrace
     /// <summary>Every time a message line's text is set; line is "main" or "second".</summary>
     public static void Message(string line, string text)
     {
+        GameSounds.Message(text);
         if (Trace.On) Trace.Event("message").Str("line", line).Str("text", text).End();
     }
 
     public static void Hit(string on, string by, string grade, int damage, int hp)
     {
+        GameSounds.Hit(on, grade);
         if (Trace.On) Trace.Event("hit").Str("on", on).Str("by", by).Str("grade", grade).Int("damage", damage).Int("hp", hp).End();
     }
 
     public static void Block(string on, string hand, int damage, int hp)
     {
+        GameSounds.Block();
         if (Trace.On) Trace.Event("block").Str("on", on).Str("hand", hand).Int("damage", damage).Int("hp", hp).End();
     }
 
@@ -61,6 +65,7 @@ public static class GameTrace
     {
         double seconds = Time.Now - fightStart;
         BoutsFinished++;
+        GameSounds.Bout();
         if (Trace.On) Trace.Event("bout").Str("result", result).Int("level", level).Num("seconds", seconds).End();
         BoutFinished?.Invoke(result, level, seconds);
     }

@@ -52,6 +52,10 @@ public class Global : Component
         public static int step = -1;
         public static int result = 0;
         public static bool isRestart = false;
+
+        // An explicit static constructor makes the initialisation run at the first use and not earlier: without one the
+        // runtime may run it at any time before, possibly before the host has fixed the screen size that ww and hh read.
+        static GameStatus() { }
     }
 
     /// <summary>The player's boxer.</summary>

@@ -19,6 +19,7 @@ internal sealed class VideoOverlay
     private readonly Action onClose;
     private GameObject? root;
     private Button? video;
+    private Image? backdrop;
     private RectTransform? sun;
     private RectTransform? card;
     private Slider? progress;
@@ -55,7 +56,7 @@ internal sealed class VideoOverlay
         float t = elapsed;
         var (w, h) = (Screen.Width, Screen.Height);
 
-        video!.Color = Color.Lerp(SkyA, SkyB, 0.5f + 0.5f * MathF.Sin(t * 0.9f));
+        backdrop!.Color = Color.Lerp(SkyA, SkyB, 0.5f + 0.5f * MathF.Sin(t * 0.9f));
         sun!.AnchoredPosition = new Vector2(w * 0.3f * MathF.Sin(t * 1.3f), h * 0.16f + h * 0.04f * MathF.Cos(t * 2.1f));
         float pulse = 1f + 0.06f * MathF.Sin(t * 5f);
         card!.LocalScale = new Vector3(pulse, pulse, 1f);
@@ -101,8 +102,11 @@ internal sealed class VideoOverlay
         // The picture first: buttons created later are found first, so the close button wins over the picture under it.
         var picture = root.CreateChild("Video");
         picture.AddComponent<RectTransform>().Stretch();
+        // A flat picture that presses like a button: the image is what is drawn.
+        backdrop = picture.AddComponent<Image>();
+        backdrop.Sprite = new Sprite("ad-video", SpriteShape.Rect, Color.White);
+        backdrop.Color = SkyA;
         video = picture.AddComponent<Button>();
-        video.Color = SkyA;
         video.Bind(onClick);
 
         var sunObj = picture.CreateChild("Sun");

@@ -32,7 +32,7 @@ public sealed class ClipLibrary
         var batch = new PoseFormat.Batch();
         var files = Directory.GetFiles(folder, "*" + Extension, SearchOption.AllDirectories);
         Array.Sort(files, StringComparer.Ordinal);
-        foreach (var f in files) PoseFormat.Parse(batch, Path.GetRelativePath(folder, f), File.ReadAllLines(f));
+        foreach (var f in files) PoseFormat.Parse(batch, Path.GetFullPath(f), File.ReadAllLines(f));
         foreach (var clip in PoseFormat.Build(batch, knownBones)) lib.clips[clip.Name] = clip;
         return lib;
     }

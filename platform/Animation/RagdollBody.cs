@@ -72,6 +72,8 @@ internal sealed class RagdollBody
         public Bone? Follow; // takes the turn of another bone instead of its own
         public bool Place;   // also takes the position of its aim particle
         public Quaternion Start, Turn = Quaternion.Identity;
+        public Quaternion LocalStart;
+        public Vector3 LocalPositionStart;
         public Vector3 AimStart, SideStart;
     }
 
@@ -170,6 +172,8 @@ internal sealed class RagdollBody
         foreach (var b in bones)
         {
             b.Start = b.T.Rotation;
+            b.LocalStart = b.T.LocalRotation;
+            b.LocalPositionStart = b.T.LocalPosition;
             b.AimStart = pos[b.Aim1] - pos[b.Aim0];
             b.SideStart = pos[b.Side1] - pos[b.Side0];
         }
@@ -181,8 +185,14 @@ internal sealed class RagdollBody
         Simulating = true;
     }
 
+    /// <summary>Ends the simulation and gives the bones back their pose from before it, for the animation to take over.</summary>
     public void Stop()
     {
+        foreach (var b in bones)
+        {
+            b.T.LocalRotation = b.LocalStart;
+            if (b.Place) b.T.LocalPosition = b.LocalPositionStart;
+        }
         Simulating = false;
         Sleeping = false;
         Age = 0f;

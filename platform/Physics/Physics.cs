@@ -40,7 +40,8 @@ public static class Physics
     private static readonly List<Vector3> pointsB = new(1);
     private static readonly Contact contactA = new(null!, null, null, pointsA);
     private static readonly Contact contactB = new(null!, null, null, pointsB);
-    private static readonly HitComparer byDistance = new();
+    // A comparison delegate, not a comparer object: sorting through a comparer wraps it in a new delegate on every call.
+    private static readonly Comparison<RaycastHit> byDistance = (x, y) => x.Distance.CompareTo(y.Distance);
     private static Scene? lastScene;
     private static int nextId = 1;
 
@@ -365,9 +366,4 @@ public static class Physics
 
     private static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
-
-    private sealed class HitComparer : IComparer<RaycastHit>
-    {
-        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
-    }
 }

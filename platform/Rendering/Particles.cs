@@ -53,8 +53,8 @@ public sealed class ParticleSystem : Component
 
     /// <summary>Particles start anywhere within this radius of the object's position.</summary>
     public float EmitRadius;
-    /// <summary>Main direction of emission in the object's frame.</summary>
-    public Vector3 Direction = Vector3.UnitY;
+    /// <summary>Main direction of emission in the object's frame; by default its forward, so turning the object aims the spray.</summary>
+    public Vector3 Direction = Vector3.UnitZ;
     /// <summary>Half-angle in degrees of the cone of directions around <see cref="Direction"/>; 180 sends them every way.</summary>
     public float Spread = 30f;
     public float SpeedMin = 1f, SpeedMax = 2f;
@@ -136,7 +136,7 @@ public sealed class ParticleSystem : Component
         if (Particles.Length < MaxParticles) Array.Resize(ref Particles, MaxParticles);
         var origin = Transform.Position;
         var rot = Transform.Rotation;
-        var dir = Direction.LengthSquared() > 1e-10f ? Vector3.Normalize(Vector3.Transform(Direction, rot)) : Vector3.UnitY;
+        var dir = Direction.LengthSquared() > 1e-10f ? Vector3.Normalize(Vector3.Transform(Direction, rot)) : Vector3.UnitZ;
         for (int i = 0; i < n && Count < Particles.Length; i++)
         {
             ref var p = ref Particles[Count++];

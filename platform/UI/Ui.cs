@@ -10,24 +10,14 @@ public static class Ui
     {
         var scene = World.Active;
         if (scene == null) return false;
-
-        // An open popup takes every press; only buttons inside the topmost one react.
-        Popup? top = null;
-        foreach (var p in scene.All<Popup>())
-            if (p.GameObject.ActiveInHierarchy) top = p;
-
-        var buttons = scene.All<Button>();
-        for (int i = buttons.Count - 1; i >= 0; i--)
+        var button = ButtonAt(point);
+        if (button != null)
         {
-            var b = buttons[i];
-            if (!b.Interactable || !b.GameObject.ActiveInHierarchy) continue;
-            if (top != null && !b.Transform.IsChildOf(top.Transform)) continue;
-            var rect = b.GameObject.GetComponent<RectTransform>();
-            if (rect == null || !rect.Contains(point)) continue;
-            b.OnClick?.Invoke();
+            button.OnClick?.Invoke();
             return true;
         }
-        return top != null;
+        // An open popup takes every press, also those that miss its buttons.
+        return TopPopup(scene) != null;
     }
 
     /// <summary>The button under a screen point that a press would go to, or null (used by the automatic player and tests).</summary>
@@ -35,8 +25,8 @@ public static class Ui
     {
         var scene = World.Active;
         if (scene == null) return null;
-        Popup? top = null;
-        foreach (var p in scene.All<Popup>()) if (p.GameObject.ActiveInHierarchy) top = p;
+        // Only buttons inside the topmost open popup react while one is up; later buttons are drawn over earlier ones.
+        var top = TopPopup(scene);
         var buttons = scene.All<Button>();
         for (int i = buttons.Count - 1; i >= 0; i--)
         {
@@ -47,5 +37,12 @@ public static class Ui
             if (rect != null && rect.Contains(point)) return b;
         }
         return null;
+    }
+
+    private static Popup? TopPopup(Scene scene)
+    {
+        Popup? top = null;
+        foreach (var p in scene.All<Popup>()) if (p.GameObject.ActiveInHierarchy) top = p;
+        return top;
     }
 }

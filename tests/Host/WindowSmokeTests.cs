@@ -17,23 +17,19 @@ public class WindowSmokeTests
         var program = Path.Combine(AppContext.BaseDirectory, "Korvel.dll");
         Assert.True(File.Exists(program), "the program is built next to the tests");
         var shot = Path.Combine(Path.GetTempPath(), "korvel-smoke-" + Guid.NewGuid() + ".png");
-        var psi = new ProcessStartInfo(WindowFactAttribute.Find("xvfb-run")!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program, "--sandbox", "render", "--screenshot", shot, "--at", "20" })
-            psi.ArgumentList.Add(a);
         try
         {
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the program ends by itself after its screenshot");
-            output.WriteLine(stderr.Result);
-            Assert.Equal(0, p.ExitCode);
-            Assert.Equal("", stdout.Result);
+            // xvfb-run picks a free display by looking at lock files, which races with other X servers starting at the same
+            // moment; a run that could not get its display is tried again on another one.
+            (int code, string stdout, string stderr) run = default;
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                run = Start(program, shot, 100 + Random.Shared.Next(800));
+                output.WriteLine($"attempt {attempt + 1}: status {run.code}\n{run.stderr}");
+                if (run.code == 0 || File.Exists(shot) || !LostTheDisplay(run)) break;
+            }
+            Assert.Equal(0, run.code);
+            Assert.Equal("", run.stdout);
             Assert.True(File.Exists(shot), "the screenshot was saved");
 
             var (w, h, colours, spread) = Png.Summary(File.ReadAllBytes(shot));
@@ -45,5 +41,25 @@ public class WindowSmokeTests
         {
             if (File.Exists(shot)) File.Delete(shot);
         }
+    }
+
+    private static bool LostTheDisplay((int code, string stdout, string stderr) run) =>
+        run.stderr.Contains("cannot open a window") || run.stderr.Contains("display") || run.code > 128;
+
+    private static (int code, string stdout, string stderr) Start(string program, string shot, int firstDisplay)
+    {
+        var psi = new ProcessStartInfo(WindowFactAttribute.Find("xvfb-run")!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-n", firstDisplay.ToString(), "-s", "-screen 0 1280x1024x24", "dotnet", program, "--sandbox", "render", "--screenshot", shot, "--at", "20" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the program ends by itself after its screenshot");
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 }

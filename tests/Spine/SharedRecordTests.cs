@@ -34,6 +34,14 @@ public class SharedRecordTests
         Assert.Equal((1080, 1920), (Global.GameStatus.ww, Global.GameStatus.hh));
     }
 
+    [Fact]
+    public void TheScreenSizeIsReadAtTheFirstUseOfTheRecordNotBefore()
+    {
+        // A type without a static constructor may be initialised at any moment before its first use, for instance when a
+        // method that touches it is compiled, which could be before that method has fixed the screen size.
+        Assert.False(typeof(Global.GameStatus).Attributes.HasFlag(System.Reflection.TypeAttributes.BeforeFieldInit));
+    }
+
     [Theory]
     // The knock-back base rounds half to even: 4.5 gives 4, 5.2 gives 5.
     [InlineData(1, 100, 15, 4f, 1.1f)]

@@ -11,14 +11,58 @@ namespace Korvel.App;
 /// </summary>
 public static class HostSandbox
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "render" };
+    public static readonly IReadOnlyList<string> Names = new[] { "render", "crowd" };
 
     /// <summary>Starts the named sandbox as the running scene.</summary>
     public static void Build(string name)
     {
-        if (name != "render") throw new ArgumentException($"No host sandbox named '{name}'.");
-        World.NewEmptyScene("Sandbox:render");
-        World.BuildInto(BuildRender);
+        Action build = name switch
+        {
+            "render" => BuildRender,
+            "crowd" => BuildCrowd,
+            _ => throw new ArgumentException($"No host sandbox named '{name}'."),
+        };
+        World.NewEmptyScene("Sandbox:" + name);
+        World.BuildInto(build);
+    }
+
+    /// <summary>
+    /// The drawing budget at its limit: the render scene with 120 figures of four shapes around it (about 30 thousand
+    /// triangles in all), for timing the window with --stats.
+    /// </summary>
+    private static void BuildCrowd()
+    {
+        BuildRender();
+        var palette = new[] { new PColor(0.85f, 0.3f, 0.3f), new PColor(0.3f, 0.5f, 0.85f), new PColor(0.9f, 0.8f, 0.3f), new PColor(0.4f, 0.75f, 0.45f) };
+        int n = 0;
+        for (int row = 0; row < 4; row++)
+            for (int i = 0; i < 30; i++, n++)
+            {
+                float a = (i / 30f) * MathF.PI * 2;
+                float r = 4.2f + row * 0.9f;
+                var root = new GameObject("Fan" + n);
+                root.Transform.Position = new Vector3(MathF.Cos(a) * r, row * 0.45f, 1 + MathF.Sin(a) * r);
+                root.Transform.LookAt(new Vector3(0, root.Transform.Position.Y, 1));
+                var body = root.CreateChild("Body");
+                body.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
+                Part(body, Platform.Shape.Capsule, new Vector3(0.34f, 0.8f, 0.26f), palette[n % 4]);
+                var head = root.CreateChild("Head");
+                head.Transform.LocalPosition = new Vector3(0, 1.12f, 0);
+                Part(head, Platform.Shape.Sphere, new Vector3(0.24f), new PColor(0.93f, 0.76f, 0.62f));
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    var arm = root.CreateChild("Arm");
+                    arm.Transform.LocalPosition = new Vector3(0.23f * side, 0.75f, 0.05f);
+                    arm.Transform.LocalRotation = MathUtil.Euler(-30, 0, 20 * side);
+                    Part(arm, Platform.Shape.Capsule, new Vector3(0.12f, 0.55f, 0.12f), palette[n % 4].Scale(0.8f));
+                }
+            }
+    }
+
+    private static void Part(GameObject go, Shape shape, Vector3 size, PColor color)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Shape = shape; r.Size = size; r.Color = color;
     }
 
     private static void BuildRender()
@@ -29,14 +73,14 @@ public static class HostSandbox
         camera.Background = new PColor(0.16f, 0.2f, 0.3f);
         cam.Transform.Position = new Vector3(0, 2.6f, -7.5f);
         cam.Transform.LookAt(new Vector3(0, 0.7f, 0));
-        cam.AddComponent<SandboxMonotone>().Enabled = false;
+        cam.AddComponent<ShowcaseMonotone>().Enabled = false;
 
         var sun = new GameObject("Sun");
         var sunLight = sun.AddComponent<Light>();
         sunLight.Color = new PColor(1f, 0.95f, 0.85f);
         sunLight.Intensity = 0.9f;
         sun.Transform.Rotation = MathUtil.Euler(50, 30, 0);
-        sun.AddComponent<SandboxPulse>().Light = sunLight;
+        sun.AddComponent<ShowcasePulse>().Light = sunLight;
         PointLight(new Vector3(-1.8f, 1.2f, -0.8f), new PColor(1f, 0.3f, 0.25f));
         PointLight(new Vector3(1.8f, 1.2f, -0.8f), new PColor(0.3f, 0.5f, 1f));
 
@@ -52,7 +96,7 @@ public static class HostSandbox
         {
             var size = shapes[i] == Platform.Shape.Capsule ? new Vector3(0.4f, 1.1f, 0.4f) : new Vector3(0.6f);
             var go = Shape(shapes[i].ToString(), shapes[i], new Vector3(-1.7f + 0.85f * i, size.Y / 2, 0), size, colors[i]);
-            go.AddComponent<SandboxSpin>().Speed = 25 + 10 * i;
+            go.AddComponent<ShowcaseSpin>().Speed = 25 + 10 * i;
         }
         // A marker on the camera's right: it must be drawn on the right of the screen.
         var right = Shape("RightMarker", Platform.Shape.Sphere, new Vector3(1.5f, 1.9f, 1f), new Vector3(0.4f), new PColor(0.95f, 0.1f, 0.1f));
@@ -63,9 +107,8 @@ public static class HostSandbox
 
         var fountain = new GameObject("Fountain");
         fountain.Transform.Position = new Vector3(0, 0.1f, -1.2f);
-        var ps = fountain.AddComponent<ParticleSystem>();
-        ps.Particles = new Particle[120];
-        fountain.AddComponent<SandboxFountain>();
+        fountain.Transform.Rotation = MathUtil.Euler(-90, 0, 0); // particles spray along the forward, here straight up
+        ShowcaseFountain.Build(fountain);
 
         BuildCanvas(right.Transform, sunLight);
     }
@@ -91,7 +134,7 @@ public static class HostSandbox
         var slider = bar.AddComponent<Slider>();
         slider.MaxValue = 100;
         slider.Value = 70;
-        bar.AddComponent<SandboxBar>();
+        bar.AddComponent<ShowcaseBar>();
         var left = Ui(canvasObj, "LeftText", new Vector2(0, 1), new Vector2(290 * u, -400 * u), new Vector2(500 * u, 60 * u));
         var lt = left.AddComponent<Text>();
         lt.Content = "Left aligned";
@@ -101,7 +144,7 @@ public static class HostSandbox
 
         var ring = Ui(canvasObj, "Ring", new Vector2(0, 0), Vector2.Zero, new Vector2(150 * u, 150 * u));
         ring.AddComponent<Image>().Sprite = new Sprite("ring", SpriteShape.Ring, new PColor(1, 1, 1, 0.9f));
-        ring.AddComponent<SandboxFollow>().Target = follow;
+        ring.AddComponent<ShowcaseFollow>().Target = follow;
 
         string[] names = { "Rect", "RoundedRect", "Circle", "Ring", "Hand", "Finger" };
         for (int i = 0; i < names.Length; i++)
@@ -113,9 +156,14 @@ public static class HostSandbox
         var mono = Button(canvasObj, "btnMono", new Vector2(0.27f, 0.22f), "One tone", new PColor(1f, 0.8f, 0.2f), u);
         mono.GetComponent<Button>()!.Bind(() =>
         {
-            var effect = Camera.Main?.GameObject.GetComponent<SandboxMonotone>();
+            var effect = Camera.Main?.GameObject.GetComponent<ShowcaseMonotone>();
             if (effect != null) effect.Enabled = !effect.Enabled;
         });
+        var open = Button(canvasObj, "btnPopup", new Vector2(0.73f, 0.22f), "Popup", new PColor(0.4f, 0.7f, 1f), u);
+        var dim = Button(canvasObj, "btnLight", new Vector2(0.5f, 0.1f), "Dim the sun", new PColor(0.95f, 0.45f, 0.35f), u);
+        dim.GetComponent<Button>()!.Bind(() => sun.Intensity = sun.Intensity > 0.5f ? 0.15f : 0.9f);
+
+        // The popup comes last, so it is drawn over everything else and dims it.
         var popup = new GameObject("Popup");
         popup.Transform.SetParent(canvasObj.Transform, false);
         popup.AddComponent<RectTransform>().Stretch();
@@ -131,11 +179,8 @@ public static class HostSandbox
         var close = Button(panel, "btnClose", new Vector2(0.5f, 0.2f), "Close", new PColor(0.35f, 0.85f, 0.4f), u);
         close.GetComponent<Button>()!.Bind(() => popup.SetActive(false));
         popup.SetActive(false);
-
-        var open = Button(canvasObj, "btnPopup", new Vector2(0.73f, 0.22f), "Popup", new PColor(0.4f, 0.7f, 1f), u);
         open.GetComponent<Button>()!.Bind(() => popup.SetActive(true));
-        var dim = Button(canvasObj, "btnLight", new Vector2(0.5f, 0.1f), "Dim the sun", new PColor(0.95f, 0.45f, 0.35f), u);
-        dim.GetComponent<Button>()!.Bind(() => sun.Intensity = sun.Intensity > 0.5f ? 0.15f : 0.9f);
+
     }
 
     private static GameObject Button(GameObject parent, string name, Vector2 anchor, string label, PColor color, float u)
@@ -174,96 +219,5 @@ public static class HostSandbox
         go.Transform.Position = position;
         var l = go.AddComponent<Light>();
         l.Kind = LightKind.Point; l.Color = color; l.Intensity = 1.4f; l.Range = 4f;
-    }
-}
-
-/// <summary>Turns its object about y.</summary>
-public sealed class SandboxSpin : Component
-{
-    public float Speed = 30;
-    public override void Tick() => Transform.Rotation = MathUtil.Euler(0, Speed * (float)Time.Now, 0);
-}
-
-/// <summary>Lets the main light breathe a little, so a change of intensity is seen at once.</summary>
-public sealed class SandboxPulse : Component
-{
-    public Light? Light;
-    private float baseIntensity = -1;
-    public override void Tick()
-    {
-        if (Light == null) return;
-        if (baseIntensity < 0 || MathF.Abs(Light.Intensity - baseIntensity) > 0.2f) baseIntensity = Light.Intensity;
-        Light.Intensity = baseIntensity * (1f + 0.08f * MathF.Sin((float)Time.Now * 2f));
-    }
-}
-
-/// <summary>Fills the health bar up and down.</summary>
-public sealed class SandboxBar : Component
-{
-    public override void Tick()
-    {
-        var s = GameObject.GetComponent<Slider>();
-        if (s != null) s.Value = 50 + 50 * MathF.Sin((float)Time.Now * 0.7f);
-    }
-}
-
-/// <summary>Keeps its rectangle over a world object's projected point.</summary>
-public sealed class SandboxFollow : Component
-{
-    public Transform? Target;
-    public override void Tick()
-    {
-        var cam = Camera.Main;
-        var rect = GameObject.GetComponent<RectTransform>();
-        if (cam == null || rect == null || Target == null) return;
-        var p = cam.WorldToScreenPoint(Target.Position);
-        rect.Position = new Vector3(p.X, p.Y, 0);
-    }
-}
-
-/// <summary>The one-tone picture as an image effect on the camera.</summary>
-public sealed class SandboxMonotone : ImageEffect
-{
-    private readonly Material material = new("Monotone") { Tint = new PColor(1f, 0.92f, 0.8f) };
-    public override void OnRenderImage(ImagePass pass) => pass.Blit(material);
-}
-
-/// <summary>A fountain: round sparks that fall and fade, and spinning confetti pieces.</summary>
-public sealed class SandboxFountain : Component
-{
-    private float spawn;
-
-    public override void Tick()
-    {
-        var ps = GameObject.GetComponent<ParticleSystem>();
-        if (ps == null) return;
-        float dt = Time.DeltaTime;
-        var origin = Transform.Position;
-        for (int i = 0; i < ps.Count; i++)
-        {
-            ref var p = ref ps.Particles[i];
-            p.Age += dt;
-            if (p.Age >= p.Life) { ps.Particles[i] = ps.Particles[--ps.Count]; i--; continue; }
-            p.Velocity += new Vector3(0, -4f, 0) * dt;
-            p.Position += p.Velocity * dt;
-            if (p.Spin != 0) p.Spin += dt * 6f;
-            else p.Color = p.Color with { A = 1f - p.Age / p.Life };
-        }
-        spawn += dt * 40;
-        while (spawn >= 1 && ps.Count < ps.Particles.Length)
-        {
-            spawn -= 1;
-            bool piece = Rand.Value < 0.4f;
-            ps.Particles[ps.Count++] = new Particle
-            {
-                Position = origin,
-                Velocity = new Vector3(Rand.Range(-1f, 1f), Rand.Range(3.5f, 5f), Rand.Range(-0.6f, 0.6f)),
-                Size = piece ? 0.12f : 0.08f,
-                Life = Rand.Range(1f, 1.6f),
-                Color = piece ? PColor.Lerp(new PColor(1, 0.2f, 0.4f), new PColor(0.2f, 0.6f, 1), Rand.Value) : new PColor(1f, 0.85f, 0.3f),
-                Spin = piece ? Rand.Range(0.1f, 6f) : 0,
-            };
-        }
-        if (spawn > 1) spawn = 1;
     }
 }

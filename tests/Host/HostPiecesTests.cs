@@ -1,0 +1,64 @@
+using System.Text.Json;
+using Korvel.App;
+using Korvel.App.Rendering;
+using Xunit;
+
+namespace Korvel.Tests.Host;
+
+public class HostPiecesTests
+{
+    [Theory]
+    [InlineData(1, 9, 7)]
+    [InlineData(2, 23, 31)]
+    [InlineData(3, 40, 12)]
+    public void TheDistanceTransformIsExact(int seed, int w, int h)
+    {
+        var rng = new Random(seed);
+        var marked = new bool[w * h];
+        for (int i = 0; i < marked.Length; i++) marked[i] = rng.NextDouble() < 0.04;
+        marked[rng.Next(marked.Length)] = true;
+        var got = SdfAtlas.SquaredDistances(marked, w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float best = float.MaxValue;
+                for (int j = 0; j < marked.Length; j++)
+                    if (marked[j])
+                    {
+                        int dx = j % w - x, dy = j / w - y;
+                        best = Math.Min(best, dx * dx + dy * dy);
+                    }
+                Assert.Equal(best, got[y * w + x], 3);
+            }
+    }
+
+    [Fact]
+    public void StatsCoverTheFightWhenThereWasOne()
+    {
+        var s = new FrameStats();
+        for (int i = 1; i <= 10; i++) s.Add(100 + i, 1000, inFight: false);
+        for (int i = 1; i <= 100; i++) s.Add(i, i == 1 ? 500 : 0, inFight: true);
+        var j = JsonDocument.Parse(s.ToJson()).RootElement;
+        Assert.Equal(100, j.GetProperty("frames").GetInt32());
+        Assert.Equal(50, j.GetProperty("medianMs").GetDouble());
+        Assert.Equal(99, j.GetProperty("p99Ms").GetDouble());
+        Assert.Equal(100, j.GetProperty("maxMs").GetDouble());
+        Assert.Equal(5, j.GetProperty("allocBytesPerFrame").GetDouble());
+        Assert.False(j.TryGetProperty("baselineMedianMs", out _));
+    }
+
+    [Fact]
+    public void StatsWithoutAFightCoverEveryFrameAndCompareWithTheBaseline()
+    {
+        var s = new FrameStats();
+        foreach (var ms in new[] { 4.0, 8.0, 6.0 }) s.Add(ms, 0, inFight: false);
+        foreach (var ms in new[] { 1.0, 2.0, 3.0 }) s.AddBaseline(ms);
+        var j = JsonDocument.Parse(s.ToJson()).RootElement;
+        Assert.Equal("stats", j.GetProperty("event").GetString());
+        Assert.Equal(3, j.GetProperty("frames").GetInt32());
+        Assert.Equal(6, j.GetProperty("medianMs").GetDouble());
+        Assert.Equal(2, j.GetProperty("baselineMedianMs").GetDouble());
+        Assert.Equal(3, j.GetProperty("ratio").GetDouble());
+        Assert.Equal(4, j.GetProperty("p99Ratio").GetDouble());
+    }
+}
