@@ -30,9 +30,9 @@ public sealed class AutoPlayer
     /// <summary>Seconds into a throw by which the object has flown past.</summary>
     private const float ThrowPassed = 1.25f;
 
-    /// <summary>Where the counter punch is pushed to on the wall (across, toward the opponent), how deep the guard against a
-    /// throw pulls back, and the light push that lets an armed blow go.</summary>
-    private static readonly Vector2 CounterPunch = new(0.02f, 0.25f);
+    /// <summary>Where the counter punch (and now and then a jab) is pushed to on the wall (across, toward the opponent), how
+    /// deep the guard against a throw pulls back, and the light push that lets an armed blow go.</summary>
+    private static readonly Vector2 CounterPunch = new(0.02f, 0.25f), CounterJab = new(-0.03f, 0.25f);
     private const float ThrowGuardPull = 0.25f;
     private static readonly Vector2 LetGo = new(0, 0.03f);
 
@@ -246,6 +246,7 @@ public sealed class AutoPlayer
                 answered = true;
                 if (throwComing) BeginGuard(Math.Max(20 / 60f, ThrowPassed - motionTime + rng.Next(10) / 60f), ThrowGuardPull);
                 else if (answerWithGuard) BeginGuard(40 / 60f, 0.3f);
+                else if (rng.NextDouble() < 0.2) BeginBlow(CounterJab + new Vector2(Jitter((1 - Skill) * 0.05f), 0), (6 + rng.Next(3)) / 60f, (16 + rng.Next(6)) / 60f);
                 else BeginBlow(CounterTarget(), (6 + rng.Next(3)) / 60f, (16 + rng.Next(6)) / 60f);
             }
         }
@@ -320,9 +321,11 @@ public sealed class AutoPlayer
         {
             if (r <= dist + 0.12f && m != "stepBack" && roll < 0.55 + 0.35 * Skill)
             {
-                // Left hooks are not stopped by a guard; straight punches are quicker.
-                if (rng.NextDouble() < 0.5) BeginHook(new Vector2(-0.22f, 0.33f), new Vector2(-0.05f, 0.39f), (4 + rng.Next(4)) / 60f, (24 + rng.Next(8)) / 60f);
-                else BeginBlow(new Vector2(0.05f, 0.38f), (3 + rng.Next(3)) / 60f, (18 + rng.Next(6)) / 60f);
+                // Left hooks are not stopped by a guard; straight punches are quicker; now and then a right hook.
+                double pick = rng.NextDouble();
+                if (pick < 0.45) BeginHook(new Vector2(-0.22f, 0.33f), new Vector2(-0.05f, 0.39f), (4 + rng.Next(4)) / 60f, (24 + rng.Next(8)) / 60f);
+                else if (pick < 0.9) BeginBlow(new Vector2(0.05f, 0.38f), (3 + rng.Next(3)) / 60f, (18 + rng.Next(6)) / 60f);
+                else BeginBlow(new Vector2(0.26f, 0.22f), (3 + rng.Next(3)) / 60f, (18 + rng.Next(6)) / 60f);
                 return;
             }
             BeginWait((6 + rng.Next(10)) / 60f);

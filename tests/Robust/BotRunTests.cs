@@ -112,6 +112,34 @@ public class BotRunTests : IDisposable
         Assert.Equal("stats", JsonDocument.Parse(lines[1]).RootElement.GetProperty("event").GetString());
     }
 
+    [Theory]
+    [InlineData("1w 2w 3w 1l", 1)]        // back to 1 after the win on 3
+    [InlineData("1w 2w 3l 3w 1w 2l", 1)]  // a loss on 3 keeps the level; the later win still leads back
+    [InlineData("2w 3l 1w", 0)]           // level 1 after a loss on 3 (a fresh start) is no way back
+    [InlineData("1w 2w 3w 1w 2w 3w 1l", 2)]
+    public void TheTallyCountsTheWayBackToLevelOneOnlyAfterAWinOnTheLastLevel(string bouts, int wraps)
+    {
+        Global.GameStatus.maxLevel = 3;
+        using var tally = new BoutTally();
+        foreach (var b in bouts.Split(' ')) GameTrace.Bout(b[1] == 'w' ? "win" : "lose", b[0] - '0');
+        Assert.Equal(wraps, tally.Wraps);
+        Assert.Equal(bouts.Split(' ').Length, tally.Bouts);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bot" }, true, 0.7f, 0)]
+    [InlineData(new[] { "--bot", "skill=0.25", "--bouts", "4" }, true, 0.25f, 4)]
+    [InlineData(new[] { "--bot=skill=1", "--headless" }, true, 1f, 0)]
+    [InlineData(new[] { "--bot", "--headless", "--bouts=2" }, true, 0.7f, 2)]
+    [InlineData(new[] { "--bouts", "3" }, false, 0.7f, 3)]
+    public void TheBotAndTheBoutLimitReadTheirValues(string[] args, bool bot, float skill, int bouts)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.Equal(bot, o.Bot);
+        Assert.Equal(skill, o.BotSkill);
+        Assert.Equal(bouts, o.Bouts);
+    }
+
     [Fact]
     public void TheBotPlaysThroughTheFingerOnly()
     {
