@@ -92,7 +92,7 @@ public class SoakTests : IDisposable
             using var game = new BotSession(s.Seed, AdSettings.Parse(s.Ads), 0.7f, s.FrameTime, startLevel: s.StartLevel);
             Frail();
             // The first scene was built before the table changed; start again on the frail table.
-            World.LoadNow(MainScene.Name);
+            LoadFresh();
             int loads = World.LoadCount;
             int allowance = (int)(300 / s.FrameTime);
             int sinceBout = 0, boutsSeen = 0;
@@ -138,6 +138,13 @@ public class SoakTests : IDisposable
         o.Took = DateTime.UtcNow - started;
         return o;
     }
+
+    /// <summary>
+    /// Loads the scene in a frame of its own: the scene the load returns must not sit in a hidden temporary of the soak's
+    /// own frame, which an unoptimised build keeps alive to the end of the method.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void LoadFresh() => World.LoadNow(MainScene.Name);
 
     /// <summary>Opponents that fall after two clean blows and floor the player in three.</summary>
     private static void Frail()
