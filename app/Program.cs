@@ -32,6 +32,13 @@ public static class Program
             return 0;
         }
 
+        // Broken data stops the run before a line of it is written.
+        if (DataCheck.PoseData() is { } bad)
+        {
+            stderr.WriteLine("korvel: " + bad);
+            return 2;
+        }
+
         var oldLog = Log.Sink;
         Log.Sink = stderr.WriteLine;
         if (o.Trace) Trace.SetSink(stdout.WriteLine);

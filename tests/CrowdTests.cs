@@ -7,7 +7,7 @@ namespace Korvel.Tests;
 
 public class CrowdTests
 {
-    private static readonly Vector3 SpectatorAt = new(2.6f, -0.2f, 0);
+    private static readonly Vector3 SpectatorAt = new(2.5f, -0.2f, 0);
 
     /// <summary>A ring with both boxers far from a ring-side spectator.</summary>
     private static Mob2 Ringside()
@@ -179,8 +179,12 @@ public class CrowdTests
         Assert.All(mob1, m => Assert.NotEqual("step", OnWhat(Where(m))));
 
         // A boxer pushed to the edge of the stage reaches some spectator on each side but the camera's.
-        foreach (var edge in new[] { new Vector3(2, 0, 0), new Vector3(-2, 0, 0), new Vector3(0, 0, 2) })
-            Assert.Contains(mob2, m => Vector3.Distance(edge, m.Position) < Mob2.BumpDistance);
+        for (int level = 0; level < Templates.LevelCount; level++)
+        {
+            float b = Templates.Stage(level).GetComponent<Stage>().top;
+            foreach (var edge in new[] { new Vector3(b, 0, 0), new Vector3(-b, 0, 0), new Vector3(0, 0, b) })
+                Assert.Contains(mob2, m => Vector3.Distance(edge with { Z = edge.Z == 0 ? m.Position.Z : edge.Z, X = edge.X == 0 ? m.Position.X : edge.X }, m.Position) < Mob2.BumpDistance);
+        }
 
         // From the start positions nobody is in reach.
         Global.Player.body.Transform.Position = new Vector3(0, 0, -0.55f);

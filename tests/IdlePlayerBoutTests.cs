@@ -11,6 +11,7 @@ public class IdlePlayerBoutTests
     [Theory]
     [InlineData(1, "hand")]
     [InlineData(2, "weapon")]
+    [InlineData(3, "hand")]
     public void APlayerWhoDoesNothingLosesWithinTwoMinutes(int level, string hitBy)
     {
         GameReset.All();

@@ -160,9 +160,11 @@ public class OutcomeTests
             Assert.True(Global.Player.isDamage);
             Assert.False(rig.Gc.circles.ActiveSelf);
 
+            Assert.True(rig.Gc.wall.ActiveSelf);
             float slow = FightRig.Dt + RunStage(rig, "DeadPlayer", 0);
             Assert.InRange(slow, 1.55f, 1.65f);
             Assert.True(rig.Gc.pe.Enabled);
+            Assert.False(rig.Gc.wall.ActiveSelf);
 
             RunStage(rig, "DeadPlayer", 1);
             Assert.Equal("You lose.", rig.Msg.Content);

@@ -4,32 +4,71 @@ using Korvel.Platform;
 namespace Korvel.App;
 
 /// <summary>
-/// An automatic player. It sees what a player sees — the head circle, the buttons and popups on the screen, the opponent's
-/// motion, objects flying at it — and answers only through the finger: each frame it says whether the finger is down and
-/// where, and the host feeds that to the same input layer the mouse uses. <see cref="Skill"/> from 0 to 1 sets how quickly
-/// and how surely it reacts. It draws from its own generator, so the game's random sequence is the same with or without it.
+/// An automatic player. It sees what a player sees — the head circle, the buttons and popups with their labels, where the
+/// opponent stands and what it is doing (winding up a blow, guarding, throwing), objects flying at it — and answers only
+/// through the finger: each frame it says whether the finger is down and where, and the host feeds that to the same input
+/// layer the mouse uses. <see cref="Skill"/> from 0 to 1 sets how quickly and how surely it reacts and aims. It keeps time
+/// in game seconds, so it plays the same at any frame rate, and draws from its own generator, so the game's random
+/// sequence is the same whether it plays or a script does.
 /// </summary>
+/// <remarks>
+/// How it fights. At the fighting distance the gloves reach a boxer only while it leans in to throw its own blow, so the
+/// player waits with the finger up (the boxer then faces the opponent and keeps the distance by itself) and answers a blow
+/// being wound up with a straight punch timed to meet the body as it comes forward; a late answer is a pulled-back guard.
+/// Against the thrower it guards while an object is on its way and presses in with blows while the thrower stands near.
+/// A blocked blow throws the boxer back: the finger comes up (it steps out with the push), and a light push then lets the
+/// blow go, so that the gloves do not walk back in still armed. A drag moves the head and the gloves along the ring's own
+/// axes, not the boxer's, so once the two have turned about each other the player drags toward where the opponent stands.
+/// </remarks>
 public sealed class AutoPlayer
 {
-    private enum Gesture { None, Tap, Guard, Blow, StepOut }
+    private enum Gesture { None, Tap, Wait, Guard, Blow, Disarm }
+
+    /// <summary>Seconds into an opponent's blow at which its body has come forward within reach (22 frames at 60 fps).</summary>
+    private const float LeanIn = 22 / 60f;
+
+    /// <summary>Seconds into a throw by which the object has flown past.</summary>
+    private const float ThrowPassed = 1.25f;
+
+    /// <summary>Where the counter punch (and now and then a jab) is pushed to on the wall (across, toward the opponent), how
+    /// deep the guard against a throw pulls back, and the light push that lets an armed blow go.</summary>
+    private static readonly Vector2 CounterPunch = new(0.02f, 0.25f), CounterJab = new(-0.03f, 0.25f);
+    private const float ThrowGuardPull = 0.25f;
+    private static readonly Vector2 LetGo = new(0, 0.03f);
 
     private readonly Random rng;
-    private Gesture gesture;
-    private int gestureFrame;
-    private int gestureLength;
-    private Vector2 blowTarget;   // wall offset (x across, z forward from the reach marker) the blow pushes to
-    private Vector2 pointer;
+
+    // The finger.
     private bool down;
-    private int cooldown;         // frames before the next decision
-    private int reactDelay;       // frames until a seen threat is answered
-    private bool threatSeen;
-    private int offerChoice;      // 0 undecided, 1 watch, 2 decline
+    private bool onHead;             // the finger went down on the head circle and is still down
+    private Vector2 pointer;
+    private Vector2 wallOffset;      // where the finger is on the wall, from the reach marker (x across, y toward the opponent)
+
+    // The gesture being made; times are game seconds.
+    private Gesture gesture;
+    private float elapsed, duration;
+    private Vector2 from;
+    private readonly Vector2[] path = new Vector2[4];
+    private readonly float[] pathAt = new float[4];
+    private int pathCount;
+    private bool pressedThisGesture;
+
+    // What it has seen.
     private int lastStep = int.MinValue;
+    private string lastMotion = "";
+    private float motionTime;        // seconds since the opponent's motion last changed
+    private bool answered;           // the current blow or throw has been answered (or let pass)
+    private float answerAt = -1;     // seconds into the opponent's motion at which to answer it
+    private bool answerWithGuard;
+    private float patience;          // seconds to wait before the next free decision
+    private float uiDelay;           // seconds a person takes to find the next button
+    private int offerChoice;         // 0 undecided, 1 watch, 2 decline
+    private bool reeling;
 
     public AutoPlayer(float skill, int seed)
     {
         Skill = Math.Clamp(skill, 0f, 1f);
-        rng = new Random(seed ^ 0x5EED);
+        rng = new Random(unchecked(seed * 7919 + 0x5EED));
     }
 
     /// <summary>How well it plays, from 0 to 1.</summary>
@@ -40,103 +79,142 @@ public sealed class AutoPlayer
     {
         var scene = World.Active;
         if (scene == null) return Lift();
+        // The frame about to run lasts about as long as the last one did.
+        float dt = Time.DeltaTime > 0 ? Time.DeltaTime : 1 / 60f;
         int step = Global.GameStatus.step;
-        if (step != lastStep) { lastStep = step; ResetGesture(); offerChoice = 0; }
+        if (step != lastStep)
+        {
+            lastStep = step;
+            if (gesture != Gesture.Tap) EndGesture();
+            uiDelay = HumanDelay();
+        }
+        if (gesture == Gesture.Tap) return EndTap();
 
-        if (gesture == Gesture.Tap) return ContinueTap();
-        if (FindTopPopup(scene) is { } popup) return AnswerPopup(popup);
+        if (TopPopup(scene) is { } popup) return AnswerPopup(popup, dt);
+        if (step == 110 && Global.Enemy.hp >= 0) offerChoice = 0;
 
-        var gc = scene.All<GameControl>().Count > 0 ? scene.All<GameControl>()[0] : null;
-        if (gc == null) return Lift();
-
+        var controls = scene.All<GameControl>();
+        if (controls.Count == 0) return Lift();
+        var gc = controls[0];
         switch (step)
         {
             case -1:
-                return TapButton(scene, "OnClickStart") ?? Lift();
+                return StartBout(scene, dt);
             case 110:
-                if (Global.Enemy.hp < 0 || Global.Player.hp < 0) return AfterBout(gc);
-                return Fight(gc);
+                if (Global.Enemy.hp < 0 || Global.Player.hp < 0) return AfterBout(gc, dt);
+                return Fight(gc, dt);
             default:
                 return Lift();
         }
     }
 
-    // ---- taps and popups ------------------------------------------------------------------------------------------
+    // ---- the finger -------------------------------------------------------------------------------------------------
 
     private (bool, Vector2) Lift()
     {
         down = false;
+        onHead = false;
         return (false, pointer);
     }
 
-    private (bool, Vector2) StartTap(Vector2 at)
+    private (bool, Vector2) Press(Vector2 at)
     {
-        ResetGesture();
-        gesture = Gesture.Tap;
-        gestureLength = 2;
-        gestureFrame = 0;
-        pointer = at;
         down = true;
+        pointer = at;
         return (true, pointer);
     }
 
-    private (bool, Vector2) ContinueTap()
+    private float HumanDelay() => (8 + (1 - Skill) * 20 + rng.Next(12)) / 60f;
+
+    private float Jitter(float amount) => (float)(rng.NextDouble() * 2 - 1) * amount;
+
+    // ---- buttons and popups -----------------------------------------------------------------------------------------
+
+    /// <summary>A tap: down for one frame, up the next.</summary>
+    private (bool, Vector2) Tap(Vector2 at)
     {
-        gestureFrame++;
-        if (gestureFrame >= gestureLength) { gesture = Gesture.None; cooldown = 6; }
-        down = false;
-        return (false, pointer);
+        EndGesture();
+        gesture = Gesture.Tap;
+        return Press(at);
     }
 
-    private static Popup? FindTopPopup(Scene scene)
+    private (bool, Vector2) EndTap()
+    {
+        gesture = Gesture.None;
+        uiDelay = HumanDelay();
+        return Lift();
+    }
+
+    private static Popup? TopPopup(Scene scene)
     {
         Popup? top = null;
         foreach (var p in scene.All<Popup>()) if (p.GameObject.ActiveInHierarchy) top = p;
         return top;
     }
 
-    private (bool, Vector2) AnswerPopup(Popup popup)
+    /// <summary>The button of a popup (or of the scene) whose label is this text, as a player reads it.</summary>
+    private static Button? Labelled(IEnumerable<Button> buttons, Func<string, bool> label)
     {
-        if (cooldown > 0) { cooldown--; return Lift(); }
-        var buttons = new List<Button>();
-        foreach (var b in popup.GameObject.GetComponentsInChildren<Button>())
-            if (b.GameObject.ActiveInHierarchy && b.Interactable) buttons.Add(b);
-
-        if (popup.GameObject.Name == Korvel.Platform.Ads.AdNetwork.VideoObject?.Name)
+        foreach (var b in buttons)
         {
-            // The video: a watcher waits for the reward, a decliner leaves as soon as it may.
-            var close = buttons.Find(b => b.OnClick?.Method.Name != null && b.GameObject.Name.Contains("Close", StringComparison.OrdinalIgnoreCase));
-            if (close == null) return Lift();
-            bool rewarded = popup.GameObject.GetComponentsInChildren<Text>().Exists(t => t.Content.StartsWith("Reward granted", StringComparison.Ordinal));
-            if (offerChoice == 2 || rewarded) return StartTap(Centre(close));
-            return Lift();
+            if (!b.GameObject.ActiveInHierarchy || !b.Interactable) continue;
+            var text = b.GameObject.GetComponentInChildren<Text>();
+            if (text != null && label(text.Content)) return b;
         }
-
-        var play = buttons.Find(b => b.OnClick?.Method.Name == "OnClickPlay");
-        var no = buttons.Find(b => b.OnClick?.Method.Name == "OnClickNoThanks");
-        if (play != null && no != null)
-        {
-            if (offerChoice == 0) offerChoice = rng.NextDouble() < 0.5 ? 1 : 2;
-            return StartTap(Centre(offerChoice == 1 ? play : no));
-        }
-        if (buttons.Count > 0) return StartTap(Centre(buttons[0]));
-        return Lift();
-    }
-
-    private (bool, Vector2)? TapButton(Scene scene, string handler)
-    {
-        if (cooldown > 0) { cooldown--; return Lift(); }
-        foreach (var b in scene.All<Button>())
-            if (b.GameObject.ActiveInHierarchy && b.OnClick?.Method.Name == handler) return StartTap(Centre(b));
         return null;
     }
 
-    private (bool, Vector2) AfterBout(GameControl gc)
+    private static bool Shows(Popup popup, string start)
     {
-        if (gc.uic == null || string.IsNullOrEmpty(gc.uic.ttmsg?.Content)) return Lift();
-        if (cooldown > 0) { cooldown--; return Lift(); }
-        cooldown = 30 + rng.Next(30);
-        return StartTap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.6f));
+        foreach (var t in popup.GameObject.GetComponentsInChildren<Text>())
+            if (t.GameObject.ActiveInHierarchy && t.Content.StartsWith(start, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private (bool, Vector2) AnswerPopup(Popup popup, float dt)
+    {
+        if (down) return Lift();
+        if (uiDelay > 0) { uiDelay -= Time.UnscaledDeltaTime > 0 ? Time.UnscaledDeltaTime : dt; return Lift(); }
+        var buttons = popup.GameObject.GetComponentsInChildren<Button>();
+        var close = Labelled(buttons, l => l == "X");
+
+        if (Shows(popup, "Reward in") || Shows(popup, "Reward granted"))
+        {
+            // The video: a watcher waits for the reward; one who declined closes it as soon as the close button shows.
+            if (close == null) return Lift();
+            if (offerChoice == 2 || Shows(popup, "Reward granted")) return Tap(Centre(close));
+            return Lift();
+        }
+
+        var watch = Labelled(buttons, l => l.StartsWith("Watch", StringComparison.Ordinal));
+        var no = Labelled(buttons, l => l.StartsWith("No thanks", StringComparison.Ordinal));
+        if (watch != null && no != null)
+        {
+            if (offerChoice == 0) offerChoice = rng.NextDouble() < 0.5 ? 1 : 2;
+            // Now and then one who declines closes the offer with its corner button instead.
+            var pick = offerChoice == 1 ? watch : close != null && rng.NextDouble() < 0.2 ? close : no;
+            return Tap(Centre(pick));
+        }
+        var ok = Labelled(buttons, l => l == "OK") ?? close ?? Labelled(buttons, _ => true);
+        return ok != null ? Tap(Centre(ok)) : Lift();
+    }
+
+    private (bool, Vector2) StartBout(Scene scene, float dt)
+    {
+        if (down) return Lift();
+        if (uiDelay > 0) { uiDelay -= dt; return Lift(); }
+        var start = Labelled(scene.All<Button>(), l => l == "START");
+        return start != null ? Tap(Centre(start)) : Lift();
+    }
+
+    /// <summary>After a bout: once the screen says to tap, tap where no button is.</summary>
+    private (bool, Vector2) AfterBout(GameControl gc, float dt)
+    {
+        if (down) return Lift();
+        var second = gc.uic?.ttmsg?.Content;
+        if (string.IsNullOrEmpty(second) || !second.Contains("Tap to", StringComparison.Ordinal)) return Lift();
+        if (uiDelay > 0) { uiDelay -= dt; return Lift(); }
+        return Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.62f));
     }
 
     private static Vector2 Centre(Button b)
@@ -147,121 +225,257 @@ public sealed class AutoPlayer
 
     // ---- the fight --------------------------------------------------------------------------------------------------
 
-    private void ResetGesture()
+    private (bool, Vector2) Fight(GameControl gc, float dt)
     {
-        gesture = Gesture.None;
-        gestureFrame = 0;
-        down = false;
-    }
+        Observe(dt);
+        bool thrower = World.Active!.All<Enemy2>().Count > 0;
 
-    private (bool, Vector2) Fight(GameControl gc)
-    {
-        bool threat = ThreatComing();
-        if (threat && !threatSeen)
+        bool reelingNow = Global.Player.delayTime > 0;
+        if (reelingNow && gesture is Gesture.Blow or Gesture.Guard) BeginWait(2 / 60f);
+        reeling = reelingNow;
+        if (!reeling && Global.Player.attackStatus == 1 && gesture is Gesture.None or Gesture.Wait or Gesture.Guard) BeginDisarm();
+
+        string m = Global.Enemy.motion;
+        bool blowComing = m == "attackLeft" || m == "attackRight";
+        bool throwComing = m == "throw" && motionTime < ThrowPassed || ObjectInFlight();
+        if ((blowComing || throwComing) && !answered)
         {
-            threatSeen = true;
-            // A better player sees it sooner and misses it less often.
-            reactDelay = rng.NextDouble() < 0.25 + 0.75 * Skill ? (int)(4 + (1 - Skill) * 20 + rng.Next(4)) : int.MaxValue;
+            if (answerAt < 0) PlanAnswer(throwComing);
+            if (motionTime >= answerAt && !reeling)
+            {
+                answered = true;
+                if (throwComing) BeginGuard(Math.Max(20 / 60f, ThrowPassed - motionTime + rng.Next(10) / 60f), ThrowGuardPull);
+                else if (answerWithGuard) BeginGuard(40 / 60f, 0.3f);
+                else if (rng.NextDouble() < 0.2) BeginBlow(CounterJab + new Vector2(Jitter((1 - Skill) * 0.05f), 0), (6 + rng.Next(3)) / 60f, (16 + rng.Next(6)) / 60f);
+                else BeginBlow(CounterTarget(), (6 + rng.Next(3)) / 60f, (16 + rng.Next(6)) / 60f);
+            }
         }
-        if (!threat) threatSeen = false;
-        if (threatSeen && reactDelay != int.MaxValue && --reactDelay <= 0 && gesture != Gesture.Guard)
-            Begin(Gesture.Guard, 20 + rng.Next(20));
-
-        // A blocked blow: step out before trying again.
-        if (Global.Player.delayTime > 0 && gesture == Gesture.Blow) Begin(Gesture.StepOut, 18 + rng.Next(12));
 
         if (gesture == Gesture.None)
         {
-            if (cooldown > 0) { cooldown--; return Lift(); }
-            ChooseNext();
-            if (gesture == Gesture.None) return Lift();
+            if (patience > 0) patience -= dt;
+            else ChooseFree(thrower);
         }
-        return Drive(gc);
+        return Drive(gc, dt);
     }
 
-    private static bool ThreatComing()
+    private void Observe(float dt)
     {
-        var m = Global.Enemy.motion;
-        if (m == "attackLeft" || m == "attackRight") return true;
-        var scene = World.Active!;
+        string m = Global.Enemy.motion;
+        if (m != lastMotion)
+        {
+            lastMotion = m;
+            motionTime = 0;
+            answered = false;
+            answerAt = -1;
+        }
+        else motionTime += dt;
+    }
+
+    private static bool ObjectInFlight()
+    {
         var player = Global.Player.body;
         if (player == null) return false;
-        foreach (var w in scene.All<Weapon1>())
-        {
-            if (!w.isAnimation) continue;
-            if (Vector3.Distance(w.Transform.Position, player.Transform.Position) < 3.5f) return true;
-        }
+        foreach (var w in World.Active!.All<Weapon1>())
+            if (w.isAnimation && Vector3.Distance(w.Transform.Position, player.Transform.Position) < 2.5f) return true;
         return false;
     }
 
-    private void ChooseNext()
+    /// <summary>
+    /// Decides when (in seconds of the opponent's motion) to answer it, and how. A better player sees the wind-up more
+    /// often and times the answer more closely; one who sees it too late to meet the body guards instead.
+    /// </summary>
+    private void PlanAnswer(bool throwComing)
     {
-        double r = rng.NextDouble();
-        bool enemyGuarding = Global.Enemy.motion == "guard";
-        if (enemyGuarding && r < 0.6) { cooldown = 10 + rng.Next(20); return; }
-        // Blows: mostly jabs and punches, now and then a hook.
-        float side = (float)(rng.NextDouble() * 0.06);
-        if (r < 0.4) blowTarget = new Vector2(-0.05f - side, 0.36f);          // jab
-        else if (r < 0.75) blowTarget = new Vector2(0.05f + side, 0.36f);     // punch
-        else if (r < 0.88) blowTarget = new Vector2(0.26f, 0.3f);             // right hook
-        else blowTarget = new Vector2(-0.23f, 0.33f);                          // left hook
-        Begin(Gesture.Blow, 22 + rng.Next(10));
+        if (rng.NextDouble() > 0.35 + 0.6 * Skill)
+        {
+            answerAt = float.MaxValue; // not seen in time
+            return;
+        }
+        float spread = (2 + (1 - Skill) * 16) / 60f;
+        if (throwComing)
+        {
+            answerAt = 10 / 60f + (float)rng.NextDouble() * spread;
+            answerWithGuard = true;
+            return;
+        }
+        answerAt = LeanIn + Jitter(spread * 0.5f);
+        answerWithGuard = answerAt > LeanIn + 4 / 60f;
     }
 
-    private void Begin(Gesture g, int frames)
+    /// <summary>A straight punch at the body, a little right of the middle; a worse player aims worse.</summary>
+    private Vector2 CounterTarget()
+    {
+        float aim = (1 - Skill) * 0.08f;
+        return CounterPunch + new Vector2(Jitter(aim), Jitter(aim * 0.5f));
+    }
+
+    /// <summary>No threat: what to do next. Against a boxer, mostly wait; against the thrower, press in while it is near.</summary>
+    private void ChooseFree(bool thrower)
+    {
+        float r = Distance();
+        float dist = Global.Enemy.dist;
+        string m = Global.Enemy.motion;
+        double roll = rng.NextDouble();
+        if (thrower)
+        {
+            if (r <= dist + 0.12f && m != "stepBack" && roll < 0.55 + 0.35 * Skill)
+            {
+                // Left hooks are not stopped by a guard; straight punches are quicker; now and then a right hook.
+                double pick = rng.NextDouble();
+                if (pick < 0.45) BeginHook(new Vector2(-0.22f, 0.33f), new Vector2(-0.05f, 0.39f), (4 + rng.Next(4)) / 60f, (24 + rng.Next(8)) / 60f);
+                else if (pick < 0.9) BeginBlow(new Vector2(0.05f, 0.38f), (3 + rng.Next(3)) / 60f, (18 + rng.Next(6)) / 60f);
+                else BeginBlow(new Vector2(0.26f, 0.22f), (3 + rng.Next(3)) / 60f, (18 + rng.Next(6)) / 60f);
+                return;
+            }
+            BeginWait((6 + rng.Next(10)) / 60f);
+            return;
+        }
+        // A boxer standing off: a weaker player pokes at its guard now and then.
+        if (m != "guard" && r <= dist + 0.06f && roll < 0.1 * (1 - Skill))
+        {
+            BeginBlow(new Vector2(-0.05f - (float)rng.NextDouble() * 0.05f, 0.36f), (4 + rng.Next(4)) / 60f, (16 + rng.Next(6)) / 60f);
+            return;
+        }
+        BeginWait((5 + rng.Next(10)) / 60f);
+    }
+
+    private static float Distance() =>
+        Vector3.Distance(Global.Player.body.Transform.Position, Global.Enemy.body.Transform.Position);
+
+    // ---- gestures ---------------------------------------------------------------------------------------------------
+
+    private void EndGesture()
+    {
+        gesture = Gesture.None;
+        elapsed = 0;
+    }
+
+    private void Begin(Gesture g, float seconds)
     {
         gesture = g;
-        gestureFrame = 0;
-        gestureLength = frames;
-        down = false;
+        elapsed = 0;
+        duration = seconds;
+        from = down && onHead ? wallOffset : Vector2.Zero;
+        pathCount = 0;
+        pressedThisGesture = false;
     }
 
-    /// <summary>One frame of the current drag: the first frame presses on the head circle, later ones move along the wall.</summary>
-    private (bool, Vector2) Drive(GameControl gc)
+    private void AddPoint(Vector2 p, float at)
     {
-        var head = new Vector2(gc.headCircleRect.Position.X, gc.headCircleRect.Position.Y);
-        if (gestureFrame == 0)
-        {
-            gestureFrame++;
-            float jitter = (1 - Skill) * Global.GameStatus.circleSize * 0.5f;
-            pointer = head + new Vector2((float)(rng.NextDouble() * 2 - 1) * jitter, (float)(rng.NextDouble() * 2 - 1) * jitter);
-            down = true;
-            return (true, pointer);
-        }
+        path[pathCount] = p;
+        pathAt[pathCount] = at;
+        pathCount++;
+    }
 
-        Vector2 offset;
-        float t = gestureFrame / (float)gestureLength;
+    private void BeginWait(float seconds) => Begin(Gesture.Wait, seconds);
+
+    /// <summary>The head pulled back on the wall: guard, and step to hold the distance.</summary>
+    private void BeginGuard(float seconds, float pullBack)
+    {
+        Begin(Gesture.Guard, seconds);
+        AddPoint(new Vector2(0, -pullBack), 4 / 60f);
+    }
+
+    /// <summary>A straight blow: out to the target, held there.</summary>
+    private void BeginBlow(Vector2 target, float ramp, float seconds)
+    {
+        Begin(Gesture.Blow, seconds);
+        AddPoint(target, ramp);
+    }
+
+    /// <summary>A left hook: out to the side at once (so that it starts as a hook), then forward and across.</summary>
+    private void BeginHook(Vector2 side, Vector2 end, float ramp, float seconds)
+    {
+        Begin(Gesture.Blow, seconds);
+        AddPoint(new Vector2(side.X, 0.03f), 1 / 60f);
+        AddPoint(side, 1 / 60f + ramp);
+        AddPoint(end, 7 / 60f + ramp);
+    }
+
+    /// <summary>A light push that lets an armed blow go (its depth is too little to arm another).</summary>
+    private void BeginDisarm()
+    {
+        Begin(Gesture.Disarm, 8 / 60f);
+        AddPoint(LetGo, 1 / 60f);
+    }
+
+    private Vector2 OnPath(float t)
+    {
+        var a = from;
+        float ta = 0;
+        for (int i = 0; i < pathCount; i++)
+        {
+            if (t <= pathAt[i]) return Vector2.Lerp(a, path[i], pathAt[i] > ta ? (t - ta) / (pathAt[i] - ta) : 1f);
+            a = path[i];
+            ta = pathAt[i];
+        }
+        return a;
+    }
+
+    /// <summary>One frame of the gesture: the first press lands on the head circle, later frames slide over the wall.</summary>
+    private (bool, Vector2) Drive(GameControl gc, float dt)
+    {
         switch (gesture)
         {
-            case Gesture.Blow:
-                // Push out quickly, hold, then draw back a little before letting go.
-                float push = t < 0.45f ? t / 0.45f : t < 0.75f ? 1f : 1f - (t - 0.75f) / 0.25f * 1.4f;
-                offset = blowTarget * push;
-                break;
+            case Gesture.Wait:
+                elapsed += dt;
+                if (elapsed >= duration) EndGesture();
+                return Lift();
+            case Gesture.Disarm when pressedThisGesture && Global.Player.attackStatus != 1:
+                EndGesture();
+                return Lift();
             case Gesture.Guard:
-                offset = new Vector2(0, -0.12f);
-                break;
-            case Gesture.StepOut:
-                offset = new Vector2(0, -0.3f);
+            case Gesture.Blow:
+            case Gesture.Disarm:
                 break;
             default:
-                offset = Vector2.Zero;
-                break;
+                return Lift();
         }
-        pointer = WallToScreen(gc, offset);
-        gestureFrame++;
-        if (gestureFrame > gestureLength)
+
+        if (!down || !onHead)
         {
-            gesture = Gesture.None;
-            cooldown = (int)(6 + (1 - Skill) * 30) + rng.Next(10);
-            return Lift();
+            // Put the finger on the head circle; a worse player lands less near its middle.
+            var head = new Vector2(gc.headCircleRect.Position.X, gc.headCircleRect.Position.Y);
+            float jitter = (1 - Skill) * Global.GameStatus.circleSize * 0.4f;
+            onHead = true;
+            wallOffset = Vector2.Zero;
+            from = Vector2.Zero;
+            return Press(head + new Vector2(Jitter(jitter), Jitter(jitter)));
         }
-        return (true, pointer);
+
+        pressedThisGesture = true;
+        elapsed += dt;
+        wallOffset = OnPath(elapsed);
+        if (elapsed >= duration)
+        {
+            // A blow ends with the blow let go; a guard ends with the finger up.
+            if (gesture == Gesture.Blow) BeginDisarm();
+            else
+            {
+                EndGesture();
+                patience = (rng.Next(6) + (1 - Skill) * 20) / 60f;
+                return Lift();
+            }
+        }
+        return Press(WallToScreen(gc, wallOffset));
     }
 
-    /// <summary>The screen point over the wall at an offset from the reach marker, as the camera shows it.</summary>
+    /// <summary>
+    /// The screen point over the wall for an offset meant toward the opponent (x to its right, y toward it): the offset is
+    /// turned by the bearing of the opponent, then placed on the wall from the reach marker and seen through the camera.
+    /// </summary>
     private static Vector2 WallToScreen(GameControl gc, Vector2 offset)
     {
+        var p = Global.Player.body.Transform.Position;
+        var e = Global.Enemy.body.Transform.Position;
+        var toward = new Vector2(e.X - p.X, e.Z - p.Z);
+        if (toward.LengthSquared() > 1e-6f)
+        {
+            toward = Vector2.Normalize(toward);
+            var right = new Vector2(toward.Y, -toward.X);
+            offset = right * offset.X + toward * offset.Y;
+        }
         var marker = gc.lengthCheckDummy ?? gc.wall.Find("LengthCheckDummy");
         var local = marker.Transform.LocalPosition + new Vector3(offset.X, 0, offset.Y);
         var world = gc.wall.Transform.TransformPoint(local);

@@ -50,8 +50,7 @@ public sealed class BoutTally : IDisposable
         bool win = result == "win";
         if (win) wins[i]++;
         else losses[i]++;
-        // A loss on the last level keeps the level, so a later win there still leads back to 1.
-        lastWasWinOnTop = win ? level == Global.GameStatus.maxLevel : lastWasWinOnTop && level == Global.GameStatus.maxLevel;
+        lastWasWinOnTop = win && level == Global.GameStatus.maxLevel;
         Bouts++;
         totalSeconds += seconds;
         if (seconds > LongestSeconds)

@@ -24,12 +24,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Batch particlePieces = new(), particleDots = new(), particleGlow = new(), shadows = new();
     private readonly Dictionary<Animator, Transform?> hips = new();
     private Scene? hipsScene;
-    private readonly Shader shader;
-    private readonly int locViewProj, locEye, locSky, locGround, locDirCount, locDirDir, locDirColor,
-        locPointCount, locPointPos, locPointColor, locPointRange, locMainDir, locCoc;
-    private readonly Vector3[] dirDir = new Vector3[Shaders.MaxDirectional], dirColor = new Vector3[Shaders.MaxDirectional];
-    private readonly Vector3[] pointPos = new Vector3[Shaders.MaxPoint], pointColor = new Vector3[Shaders.MaxPoint];
-    private readonly float[] pointRange = new float[Shaders.MaxPoint];
+    // Flat faces are lit exactly enough per vertex; round shapes may take the main light per pixel.
+    private readonly LitProgram vertexLit;
+    private readonly LitProgram? pixelLit;
+    private readonly LightSet lights = new();
 
     /// <summary>Triangles sent in the last frame (for the stats and the drawing budget).</summary>
     public int LastTriangles { get; private set; }
@@ -52,21 +50,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
         opaque = NewBatches(); mirrored = NewBatches(); blended = NewBatches();
         PixelMainLight = pixelMainLight;
-        shader = Raylib.LoadShaderFromMemory(Shaders.Variant(Shaders.MeshVertex, pixelMainLight), Shaders.Variant(Shaders.MeshFragment, pixelMainLight));
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The lighting shader did not compile.");
-        locViewProj = Raylib.GetShaderLocation(shader, "viewProj");
-        locEye = Raylib.GetShaderLocation(shader, "eye");
-        locSky = Raylib.GetShaderLocation(shader, "ambientSky");
-        locGround = Raylib.GetShaderLocation(shader, "ambientGround");
-        locDirCount = Raylib.GetShaderLocation(shader, "dirCount");
-        locDirDir = Raylib.GetShaderLocation(shader, "dirDirection");
-        locDirColor = Raylib.GetShaderLocation(shader, "dirColor");
-        locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
-        locPointPos = Raylib.GetShaderLocation(shader, "pointPosition");
-        locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
-        locPointRange = Raylib.GetShaderLocation(shader, "pointRange");
-        locMainDir = Raylib.GetShaderLocation(shader, "mainDirection");
-        locCoc = Raylib.GetShaderLocation(shader, "coc");
+        vertexLit = new LitProgram(pixelMainLight: false);
+        if (pixelMainLight) pixelLit = new LitProgram(pixelMainLight: true);
     }
 
     private static Batch[] NewBatches()
@@ -86,13 +71,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         CollectShadows(scene, view);
         CollectParticles(scene, view);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(shader.Id);
         SetLights(scene, view);
-        // The library sends matrices transposed (its own layout is row-major), so ours goes in transposed once more.
-        var vp = Matrix4x4.Transpose(view.ViewProjection);
-        Rlgl.SetUniformMatrices(locViewProj, &vp, 1);
+        var round = pixelLit ?? vertexLit;
         var coc = plan.Dof ? new Vector4(plan.Focus, plan.Lens.X, plan.Lens.Y, 1) : Vector4.Zero;
-        Rlgl.SetUniform(locCoc, &coc, (int)ShaderUniformDataType.Vec4, 1);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -100,19 +81,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         int tris = 0, shapes = 0;
         // The view's mirror turns outward faces clockwise, so the faces to drop are OpenGL's front ones.
-        Rlgl.SetCullFace(0);
-        foreach (int i in OpaqueOrder) tris += DrawBatch(meshes[i], opaque[i], ref shapes);
-        Rlgl.SetCullFace(1);
-        foreach (int i in OpaqueOrder) tris += DrawBatch(meshes[i], mirrored[i], ref shapes);
+        round.Use(view.ViewProjection, lights, coc);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            if (pass == 1) vertexLit.Use(view.ViewProjection, lights, coc);
+            foreach (int i in OpaqueOrder)
+            {
+                if (IsRound(i) != (pass == 0)) continue;
+                Rlgl.SetCullFace(0);
+                tris += DrawBatch(meshes[i], opaque[i], ref shapes);
+                Rlgl.SetCullFace(1);
+                tris += DrawBatch(meshes[i], mirrored[i], ref shapes);
+            }
+        }
 
         // From here on alpha only weighs the blend and is not written: the target's alpha keeps the blur share of what lies
         // behind (see-through things write no depth either).
         coc.W = 0;
-        Rlgl.SetUniform(locCoc, &coc, (int)ShaderUniformDataType.Vec4, 1);
         Rlgl.ColorMask(true, true, true, false);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        vertexLit.Use(view.ViewProjection, lights, coc);
         tris += DrawBatch(meshes[ShadowMesh], shadows, ref shapes);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
@@ -123,7 +113,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Sparks and flashes add light to what is behind them.
         // Changing the blend mode flushes the library's own batch, which unbinds the program; it is bound again after.
         Rlgl.SetBlendMode(BlendMode.Additive);
-        Rlgl.EnableShader(shader.Id);
+        vertexLit.Use(view.ViewProjection, lights, coc);
         tris += DrawBatch(meshes[DiscMesh], particleGlow, ref shapes);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.ColorMask(true, true, true, true);
@@ -136,6 +126,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         LastTriangles = tris;
         LastShapes = shapes;
     }
+
+    private static bool IsRound(int shape) => shape is (int)Shape.Sphere or (int)Shape.Capsule or (int)Shape.Cylinder or (int)Shape.Cone;
 
     private static int DrawBatch(GpuMesh mesh, Batch batch, ref int shapes)
     {
@@ -295,52 +287,42 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetLights(Scene scene, in ViewSetup view)
     {
-        int dirs = 0, points = 0;
+        var l = lights;
+        l.Directional = 0; l.Points = 0;
         float main = -1;
-        var lights = scene.All<Light>();
-        for (int i = 0; i < lights.Count; i++)
+        var all = scene.All<Light>();
+        for (int i = 0; i < all.Count; i++)
         {
-            var l = lights[i];
-            if (!l.Enabled || l.IsDestroyed || !l.GameObject.ActiveInHierarchy || l.Intensity <= 0) continue;
-            var c = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            if (l.Kind == LightKind.Directional)
+            var light = all[i];
+            if (!light.Enabled || light.IsDestroyed || !light.GameObject.ActiveInHierarchy || light.Intensity <= 0) continue;
+            var c = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            if (light.Kind == LightKind.Directional)
             {
-                if (main < 0) main = l.Intensity;
-                if (dirs == Shaders.MaxDirectional) continue;
-                dirDir[dirs] = Vector3.Normalize(l.Direction);
-                dirColor[dirs++] = c;
+                if (main < 0) main = light.Intensity;
+                if (l.Directional == Shaders.MaxDirectional) continue;
+                l.Direction[l.Directional] = Vector3.Normalize(light.Direction);
+                l.DirectionalColor[l.Directional++] = c;
             }
             else
             {
-                if (points == Shaders.MaxPoint) continue;
-                pointPos[points] = l.Transform.Position;
-                pointColor[points] = c;
-                pointRange[points++] = MathF.Max(l.Range, 0.01f);
+                if (l.Points == Shaders.MaxPoint) continue;
+                l.Position[l.Points] = light.Transform.Position;
+                l.PointColor[l.Points] = c;
+                l.Range[l.Points++] = MathF.Max(light.Range, 0.01f);
             }
         }
         // The ambient follows the main light a little, so dimming it darkens the whole stage and not just its lit sides.
         float k = main < 0 ? 0.6f : Math.Clamp(0.35f + 0.65f * main, 0.2f, 1.3f);
-        var sky = new Vector3(0.36f, 0.38f, 0.45f) * k;
-        var ground = new Vector3(0.2f, 0.18f, 0.17f) * k;
-        var eye = view.Eye;
-        Rlgl.SetUniform(locSky, &sky, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locGround, &ground, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locEye, &eye, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locDirCount, &dirs, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(locPointCount, &points, (int)ShaderUniformDataType.Int, 1);
-        var mainDir = dirs > 0 ? dirDir[0] : Vector3.UnitY;
-        if (locMainDir >= 0) Rlgl.SetUniform(locMainDir, &mainDir, (int)ShaderUniformDataType.Vec3, 1);
-        fixed (Vector3* d = dirDir) Rlgl.SetUniform(locDirDir, d, (int)ShaderUniformDataType.Vec3, Shaders.MaxDirectional);
-        fixed (Vector3* d = dirColor) Rlgl.SetUniform(locDirColor, d, (int)ShaderUniformDataType.Vec3, Shaders.MaxDirectional);
-        fixed (Vector3* p = pointPos) Rlgl.SetUniform(locPointPos, p, (int)ShaderUniformDataType.Vec3, Shaders.MaxPoint);
-        fixed (Vector3* p = pointColor) Rlgl.SetUniform(locPointColor, p, (int)ShaderUniformDataType.Vec3, Shaders.MaxPoint);
-        fixed (float* p = pointRange) Rlgl.SetUniform(locPointRange, p, (int)ShaderUniformDataType.Float, Shaders.MaxPoint);
+        l.Sky = new Vector3(0.36f, 0.38f, 0.45f) * k;
+        l.Ground = new Vector3(0.2f, 0.18f, 0.17f) * k;
+        l.Eye = view.Eye;
     }
 
     public void Dispose()
     {
         foreach (var m in meshes) m.Dispose();
-        Raylib.UnloadShader(shader);
+        vertexLit.Dispose();
+        pixelLit?.Dispose();
     }
 
     /// <summary>A growing list of copies of one mesh for this frame.</summary>

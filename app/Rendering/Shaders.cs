@@ -37,7 +37,6 @@ internal static class Shaders
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
         out vec4 vColor;
-        out float vDepth;
         #ifdef PIXEL_MAIN
         out vec3 vNormal;
         out vec3 vMain;
@@ -54,7 +53,6 @@ internal static class Shaders
             vec4 world = model * vec4(p, 1.0);
             vec3 n = normalize(mat3(iNormal0.xyz, iNormal1.xyz, iNormal2.xyz) * vertexNormal);
             gl_Position = viewProj * world;
-            vDepth = gl_Position.w;
             #ifdef PIXEL_MAIN
             vNormal = n;
             vMain = vec3(0.0);
@@ -99,7 +97,6 @@ internal static class Shaders
     /// </summary>
     public const string MeshFragment = """
         in vec4 vColor;
-        in float vDepth;
         #ifdef PIXEL_MAIN
         in vec3 vNormal;
         in vec3 vMain;
@@ -109,7 +106,8 @@ internal static class Shaders
         out vec4 finalColor;
         void main() {
             // coc: focus distance, far and near blur per unit of relative distance, and 1 where alpha carries the blur.
-            float rel = (vDepth - coc.x) / max(vDepth, 1e-3);
+            // The relative distance (depth - focus) / depth comes from 1 / depth, which the pixel's position carries.
+            float rel = 1.0 - coc.x * gl_FragCoord.w;
             float blur = min(max(rel * coc.y, -rel * coc.z), 1.0);
             float a = mix(vColor.a, blur, coc.w);
             #ifdef PIXEL_MAIN

@@ -107,6 +107,7 @@ public static class HostSandbox
 
         var fountain = new GameObject("Fountain");
         fountain.Transform.Position = new Vector3(0, 0.1f, -1.2f);
+        fountain.Transform.Rotation = MathUtil.Euler(-90, 0, 0); // particles spray along the forward, here straight up
         ShowcaseFountain.Build(fountain);
 
         BuildCanvas(right.Transform, sunLight);

@@ -170,17 +170,22 @@ public static unsafe class WindowHost
         }
     }
 
+    private static readonly PointerInput pointer = new();
+
     /// <summary>The mouse's left button (or a touch) is the finger; its position is mapped into screen pixels.</summary>
     private static void FeedPointer(Letterbox box)
     {
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var p = Raylib.GetMousePosition();
+        bool inWindow = Raylib.IsCursorOnScreen();
         if (!down && Raylib.GetTouchPointCount() > 0)
         {
             down = true;
             p = Raylib.GetTouchPosition(0);
+            inWindow = true;
         }
-        Touch.Feed(down, box.ToScreen(p));
+        var (fingerDown, at) = pointer.Read(down, p, inWindow, Raylib.IsWindowFocused(), box);
+        Touch.Feed(fingerDown, at);
     }
 
     /// <summary>Saves the phone picture as a PNG, written beside the target first so that no half file is left.</summary>

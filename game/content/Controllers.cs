@@ -23,6 +23,9 @@ public static class Controllers
     /// <summary>Spectators: a trigger per cheering loop, each restarting its loop when fired again.</summary>
     public static AnimatorController Spectator => spectator ??= BuildSpectator();
 
+    /// <summary>Forgets the controllers built, so that the next use builds them from the clips again.</summary>
+    public static void Forget() => player = boxer = thrower = spectator = null;
+
     private static AnimatorController BuildPlayer()
     {
         var c = new AnimatorController("Player");

@@ -18,7 +18,7 @@ public static class Crowd
     public const float StepY = Templates.StepTop;
 
     /// <summary>Distance of the ring-side spectators from the ring's centre line, just outside the ropes.</summary>
-    public const float RingsideOffset = 2.6f;
+    public const float RingsideOffset = 2.5f;
 
     /// <summary>Spectator looks the spectator model knows; indices beyond are wrapped.</summary>
     public const int Variants = 8;

@@ -101,7 +101,12 @@ public partial class GameControl
         switch (tsStep)
         {
             case 0:
-                if (SlowDown()) pe.Enabled = true;
+                // As in a won bout the drags end with the slow-down; a lost bout also turns the picture monotone.
+                if (SlowDown())
+                {
+                    wall.SetActive(false);
+                    pe.Enabled = true;
+                }
                 break;
             case 1:
                 if (Hold()) uic.ChangeMsg("You lose.");

@@ -8,9 +8,12 @@ namespace Korvel;
 /// </summary>
 public class ImageSizeFit : Component
 {
+    /// <summary>The layout's scale on this screen: the mean of the width and height ratios to 1080 × 1920.</summary>
+    public static float ScaleFactor => ((float)Global.GameStatus.ww / 1080f + (float)Global.GameStatus.hh / 1920f) * 0.5f;
+
     public override void OnCreate()
     {
-        float s = ((float)Global.GameStatus.ww / 1080f + (float)Global.GameStatus.hh / 1920f) * 0.5f;
+        float s = ScaleFactor;
         var rect = GetComponent<RectTransform>();
         rect.Size = rect.Size * s;
         Global.GameStatus.circleSize = s * 100f;

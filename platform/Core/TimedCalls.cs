@@ -21,6 +21,12 @@ public sealed class TimedCalls
     /// <summary>How many calls are waiting.</summary>
     public int Count => pending.Count;
 
+    /// <summary>The components whose calls are waiting, earliest scheduled first (for checks that none belongs to an ended scene).</summary>
+    internal IEnumerable<Component> PendingTargets
+    {
+        get { foreach (var p in pending) yield return p.Target; }
+    }
+
     internal void Schedule(Component target, string methodName, float delay)
     {
         var method = FindMethod(target.GetType(), methodName)

@@ -47,6 +47,9 @@ public static class Physics
 
     private readonly record struct PendingContact(Collider A, Collider B, Vector3 Point, bool Begin);
 
+    // The work lists of a step hold the colliders of its scene; an ended scene is let go at once, not one step later.
+    static Physics() => World.Unloaded += _ => Reset();
+
     /// <summary>Every hit of a ray, nearest first.</summary>
     public static List<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers)
     {
@@ -341,6 +344,9 @@ public static class Physics
             Deliver(p.B.GameObject, contactB, p.Begin);
         }
         pending.Clear();
+        // The reused contacts would otherwise keep the last pair's objects, and with them a whole ended scene, alive.
+        contactA.Other = contactB.Other = null!;
+        contactA.ThisCollider = contactA.OtherCollider = contactB.ThisCollider = contactB.OtherCollider = null;
     }
 
     // Every component of the object hears of the contact, in the order they were added; ones added by a callback wait for the next step.

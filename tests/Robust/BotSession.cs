@@ -1,0 +1,79 @@
+using Korvel.App;
+using Korvel.Platform;
+using Korvel.Platform.Ads;
+
+namespace Korvel.Tests.Robust;
+
+/// <summary>
+/// The game as the headless host runs it, in this process: the scene "Main" on the reference screen, the automatic player
+/// moving the finger before every frame, fixed frames. Counts the finished bouts and can pin every bout to one level.
+/// </summary>
+internal sealed class BotSession : IDisposable
+{
+    public readonly AutoPlayer Bot;
+    public readonly BoutTally Tally = new();
+    public readonly List<(string result, int level, double seconds, int frame)> Bouts = new();
+    private readonly float frameTime;
+    private readonly int? pinLevel;
+    private readonly Action<Scene> onUnloaded;
+    private readonly Action<string, int, double> onBout;
+    private readonly Action<string> oldLog;
+
+    public BotSession(int seed, AdSettings ads, float skill = 0.7f, float frameTime = 1f / 60f, int? pinLevel = null, int? startLevel = null, Action<string>? trace = null)
+    {
+        Trace.SetSink(null);
+        oldLog = Log.Sink;
+        Log.Sink = _ => { };
+        Engine.ResetForTests();
+        Screen.SetSize(1080, 1920);
+        Global.ResetRecords();
+        Rand.Seed(seed);
+        AdNetwork.Configure(ads);
+        this.frameTime = frameTime;
+        this.pinLevel = pinLevel;
+        if ((pinLevel ?? startLevel) is int level) Global.GameStatus.level = level;
+        Bot = new AutoPlayer(skill, seed);
+        onUnloaded = _ => { if (this.pinLevel is int l) Global.GameStatus.level = l; };
+        onBout = (r, l, s) => Bouts.Add((r, l, s, Time.FrameCount));
+        World.Unloaded += onUnloaded;
+        GameTrace.BoutFinished += onBout;
+        Trace.SetSink(trace);
+        MainScene.Register();
+        World.LoadNow(MainScene.Name);
+    }
+
+    /// <summary>One frame: the bot's finger, then the engine.</summary>
+    public void Step()
+    {
+        var (down, position) = Bot.NextFrame();
+        Touch.Feed(down, position);
+        Engine.Step(frameTime);
+    }
+
+    /// <summary>Runs until this many more bouts have finished; false if a bout took more than the frame allowance.</summary>
+    public bool RunBouts(int count, int framesPerBout = 60 * 600)
+    {
+        int target = Bouts.Count + count;
+        int since = 0;
+        int seen = Bouts.Count;
+        while (Bouts.Count < target)
+        {
+            Step();
+            if (Bouts.Count != seen) { seen = Bouts.Count; since = 0; }
+            else if (++since > framesPerBout) return false;
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        World.Unloaded -= onUnloaded;
+        GameTrace.BoutFinished -= onBout;
+        Tally.Dispose();
+        Engine.ResetForTests();
+        AdNetwork.Configure(AdSettings.Off);
+        Global.ResetRecords();
+        Rand.Seed(1);
+        Log.Sink = oldLog;
+    }
+}
