@@ -266,7 +266,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             float scale = MathF.Abs(root.LossyScale.Y);
             float fade = Math.Clamp(1.4f - height / MathF.Max(scale, 1e-3f) * 0.6f, 0f, 1f);
             if (fade <= 0) continue;
-            var at = new Vector3(over.X, ground + 0.006f, over.Z);
+            // Clear of flat decorations on the canvas (the ring's logo rises 6 mm), or the two would fight over the same depth.
+            var at = new Vector3(over.X, ground + 0.014f, over.Z);
             float size = 0.62f * scale;
             if (!view.SphereVisible(at, size)) continue;
             // Two discs, a wide faint one and a smaller darker one, make a soft edge without a texture.
