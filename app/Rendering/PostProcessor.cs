@@ -182,7 +182,7 @@ public sealed unsafe class PostProcessor : IDisposable
     /// <summary>
     /// Draws the scene picture into the bound target at the given rectangle: sharp and blurred mixed by distance from focus,
     /// then the one-tone pass, all darkened by the tone (1 leaves it as it is; a popup's dimming comes in here rather than
-    /// as a pass of its own). Without the blur or the one tone it is a plain copy.
+    /// as a pass of its own). Without the blur or the one tone it is a plain copy, written opaque.
     /// </summary>
     public void Composite(in Plan plan, RenderTarget scene, Rectangle destination, float tone)
     {
@@ -190,17 +190,9 @@ public sealed unsafe class PostProcessor : IDisposable
         var source = new Rectangle(0, 0, w, -h);
         byte t = (byte)Math.Clamp(MathF.Round(tone * 255f), 0f, 255f);
         var shade = new Raylib_cs.Color(t, t, t, (byte)255);
+        // Even a plain copy goes through the final program: the picture's alpha holds the mesh pass's data, and the window
+        // is to be written opaque.
         Rlgl.DisableColorBlend();
-        if (!plan.Any)
-        {
-            // The picture's alpha holds the mesh pass's data, not coverage; the target keeps its own.
-            Rlgl.ColorMask(true, true, true, false);
-            Raylib.DrawTexturePro(scene.Texture.Texture, source, destination, Vector2.Zero, 0, shade);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(true, true, true, true);
-            Rlgl.EnableColorBlend();
-            return;
-        }
         Raylib.BeginShaderMode(composite);
         int useDof = plan.Dof && blurred != null ? 1 : 0;
         Raylib.SetShaderValue(composite, cUseDof, useDof, ShaderUniformDataType.Int);
@@ -235,7 +227,5 @@ public sealed unsafe class PostProcessor : IDisposable
         public bool Mono;
         public Platform.Color MonoTint;
         public float MonoAmount;
-
-        public readonly bool Any => Dof || Mono;
     }
 }

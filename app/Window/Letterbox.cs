@@ -20,6 +20,10 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
     public Vector2 ToScreen(Vector2 window) =>
         new((window.X - OffsetX) / Scale, ScreenHeight - (window.Y - OffsetY) / Scale);
 
+    /// <summary>Whether the screen fills the whole window, leaving no bars.</summary>
+    public bool Covers(int windowWidth, int windowHeight) =>
+        OffsetX <= 0 && OffsetY <= 0 && ScreenWidth * Scale >= windowWidth && ScreenHeight * Scale >= windowHeight;
+
     /// <summary>Where the screen appears in the window: left, top, width, height.</summary>
     public (float x, float y, float w, float h) Area => (OffsetX, OffsetY, ScreenWidth * Scale, ScreenHeight * Scale);
 }

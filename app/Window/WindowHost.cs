@@ -137,7 +137,8 @@ public static unsafe class WindowHost
             renderer.DrawScene(World.Active);
             if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath, stderr);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // The picture's last pass writes every pixel it covers; only bars beside it need clearing.
+            if (!box.Covers(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.ClearBackground(Raylib_cs.Color.Black);
             renderer.DrawToScreen(box);
             Rendering.PhaseTimer.Start();
             Raylib.EndDrawing();

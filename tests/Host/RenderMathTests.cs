@@ -128,13 +128,16 @@ public class RenderMathTests
     }
 
     [Theory]
-    [InlineData(540, 960, 0, 0, 1f)]
-    [InlineData(1080, 960, 270, 0, 1f)]
-    [InlineData(540, 1200, 0, 120, 1f)]
-    [InlineData(270, 480, 0, 0, 0.5f)]
-    public void TheMouseMapsIntoTheLetterboxedScreen(int winW, int winH, float offX, float offY, float scale)
+    [InlineData(540, 960, 0, 0, 1f, true)]
+    [InlineData(1080, 960, 270, 0, 1f, false)]
+    [InlineData(540, 1200, 0, 120, 1f, false)]
+    [InlineData(270, 480, 0, 0, 0.5f, true)]
+    [InlineData(541, 960, 0.5f, 0, 1f, false)]
+    public void TheMouseMapsIntoTheLetterboxedScreen(int winW, int winH, float offX, float offY, float scale, bool noBars)
     {
         var box = Letterbox.Fit(winW, winH, 540, 960);
+        // Only bars beside the picture need clearing before a frame.
+        Assert.Equal(noBars, box.Covers(winW, winH));
         Assert.Equal(scale, box.Scale, 4);
         Assert.Equal(offX, box.OffsetX, 3);
         Assert.Equal(offY, box.OffsetY, 3);
