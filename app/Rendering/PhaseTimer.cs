@@ -29,11 +29,16 @@ internal static class PhaseTimer
         lastCpu = self.TotalProcessorTime;
     }
 
-    /// <summary>Ends the phase with this name and starts the next.</summary>
-    public static void Mark(string phase)
+    /// <summary>Ends the phase with this name and starts the next, once the GPU has finished the phase's work.</summary>
+    public static void Mark(string phase) => Mark(phase, true);
+
+    /// <summary>Ends a phase of giving commands only, without waiting for the GPU: the time this thread spent giving them.</summary>
+    public static void MarkGiven(string phase) => Mark(phase, false);
+
+    private static void Mark(string phase, bool sync)
     {
         if (!On) return;
-        Sync();
+        if (sync) Sync();
         long now = Stopwatch.GetTimestamp();
         if (!times.TryGetValue(phase, out var list)) times[phase] = list = new List<double>();
         list.Add((now - last) * 1000.0 / Stopwatch.Frequency);

@@ -13,11 +13,19 @@ namespace Korvel.App.Rendering;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShapeCount = 6;
-    private const int QuadMesh = ShapeCount, DiscMesh = ShapeCount + 1, ShadowMesh = ShapeCount + 2;
+    // Spheres and capsules small on the screen (the crowd's heads and limbs) are drawn from coarser meshes: their facets are
+    // less than a pixel apart there, and every triangle costs the software renderer's one thread of vertex work.
+    private const int SmallSphere = ShapeCount, SmallCapsule = ShapeCount + 1, ListCount = ShapeCount + 2;
+    private const int QuadMesh = ListCount, DiscMesh = ListCount + 1, ShadowMesh = ListCount + 2;
+    /// <summary>Below this diameter on the screen, in pixels, a sphere or capsule takes the coarser mesh.</summary>
+    public const float SmallDiameter = 14f;
 
     // Figures are made of round shapes and the stage of boxes and planes: drawing the figures first lets the depth test skip
     // the stage's hidden pixels.
-    private static readonly int[] OpaqueOrder = { (int)Shape.Sphere, (int)Shape.Capsule, (int)Shape.Cylinder, (int)Shape.Cone, (int)Shape.Box, (int)Shape.Plane };
+    private static readonly int[] OpaqueOrder =
+    {
+        (int)Shape.Sphere, (int)Shape.Capsule, SmallSphere, SmallCapsule, (int)Shape.Cylinder, (int)Shape.Cone, (int)Shape.Box, (int)Shape.Plane,
+    };
 
     private readonly GpuMesh[] meshes;
     private readonly Batch[] opaque, mirrored, blended;
@@ -40,12 +48,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shades the main light per pixel (rounder shapes, a little more work per pixel); otherwise per vertex.</summary>
     public bool PixelMainLight { get; }
 
+    private const int SmallSegments = 6;
+
     public SceneRenderer(bool pixelMainLight)
     {
         meshes = new[]
         {
             new GpuMesh(MeshData.Box()), new GpuMesh(MeshData.Sphere()), new GpuMesh(MeshData.Capsule()),
             new GpuMesh(MeshData.Cylinder()), new GpuMesh(MeshData.Cone()), new GpuMesh(MeshData.Plane()),
+            new GpuMesh(MeshData.Sphere(SmallSegments, 4)), new GpuMesh(MeshData.Capsule(SmallSegments, 2)),
             new GpuMesh(MeshData.Quad()), new GpuMesh(MeshData.Disc()), new GpuMesh(MeshData.Disc(16)),
         };
         opaque = NewBatches(); mirrored = NewBatches(); blended = NewBatches();
@@ -56,7 +67,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static Batch[] NewBatches()
     {
-        var b = new Batch[ShapeCount];
+        var b = new Batch[ListCount];
         for (int i = 0; i < b.Length; i++) b[i] = new Batch();
         return b;
     }
@@ -71,6 +82,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         CollectShadows(scene, view);
         CollectParticles(scene, view);
         Rlgl.DrawRenderBatchActive();
+        PhaseTimer.MarkGiven("3d-collect");
         SetLights(scene, view);
         var round = pixelLit ?? vertexLit;
         var coc = plan.Dof ? new Vector4(plan.Focus, plan.Lens.X, plan.Lens.Y, 1) : Vector4.Zero;
@@ -92,6 +104,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 tris += DrawBatch(meshes[i], opaque[i], ref shapes);
                 Rlgl.SetCullFace(1);
                 tris += DrawBatch(meshes[i], mirrored[i], ref shapes);
+                // Most of the vertex work is the figures'; once they are given, the renderer's threads can start on them
+                // while the stage's shapes are still being given.
+                if (i == SmallCapsule) DriverFlush.Now();
             }
         }
 
@@ -106,7 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         tris += DrawBatch(meshes[ShadowMesh], shadows, ref shapes);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        for (int i = 0; i < ShapeCount; i++) tris += DrawBatch(meshes[i], blended[i], ref shapes);
+        for (int i = 0; i < ListCount; i++) tris += DrawBatch(meshes[i], blended[i], ref shapes);
         Rlgl.DisableBackfaceCulling();
         tris += DrawBatch(meshes[QuadMesh], particlePieces, ref shapes);
         tris += DrawBatch(meshes[DiscMesh], particleDots, ref shapes);
@@ -123,11 +138,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         Rlgl.DisableShader();
+        PhaseTimer.MarkGiven("3d-given");
         LastTriangles = tris;
         LastShapes = shapes;
     }
 
-    private static bool IsRound(int shape) => shape is (int)Shape.Sphere or (int)Shape.Capsule or (int)Shape.Cylinder or (int)Shape.Cone;
+    private static bool IsRound(int list) => list is (int)Shape.Sphere or (int)Shape.Capsule or (int)Shape.Cylinder or (int)Shape.Cone or SmallSphere or SmallCapsule;
 
     private static int DrawBatch(GpuMesh mesh, Batch batch, ref int shapes)
     {
@@ -140,7 +156,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void Collect(Scene scene, in ViewSetup view)
     {
         CollectShapes(scene, view);
-        for (int i = 0; i < ShapeCount; i++)
+        for (int i = 0; i < ListCount; i++)
         {
             opaque[i].SortFrontToBack();
             mirrored[i].SortFrontToBack();
@@ -150,7 +166,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void CollectShapes(Scene scene, in ViewSetup view)
     {
-        for (int i = 0; i < ShapeCount; i++) { opaque[i].Count = 0; mirrored[i].Count = 0; blended[i].Count = 0; }
+        for (int i = 0; i < ListCount; i++) { opaque[i].Count = 0; mirrored[i].Count = 0; blended[i].Count = 0; }
         var list = scene.All<MeshRenderer>();
         for (int i = 0; i < list.Count; i++)
         {
@@ -178,9 +194,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             float radius = MathF.Sqrt(axis) * (0.87f + stretch);
             if (!view.SphereVisible(center, radius)) continue;
 
+            float depth = Vector3.DistanceSquared(center, view.Eye);
+            if (r.Shape is Shape.Sphere or Shape.Capsule)
+            {
+                float thinnest = MathF.Min(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+                                 MathF.Min(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared()));
+                if (view.PixelsAcross(MathF.Sqrt(thinnest), MathF.Sqrt(depth)) < SmallDiameter)
+                    shape = r.Shape == Shape.Sphere ? SmallSphere : SmallCapsule;
+            }
             float det = model.GetDeterminant();
             var target = r.Color.A < 0.999f ? blended[shape] : det < 0 ? mirrored[shape] : opaque[shape];
-            float depth = Vector3.DistanceSquared(center, view.Eye);
             ref var inst = ref target.Next(depth);
             inst.Model = model;
             SetNormalMatrix(ref inst, model);

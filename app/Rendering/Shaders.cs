@@ -39,7 +39,8 @@ internal static class Shaders
         out vec4 vColor;
         #ifdef PIXEL_MAIN
         out vec3 vNormal;
-        out vec3 vMain;
+        // The main light's colour on the shape is the same at every corner, so it is passed flat (nothing to interpolate).
+        flat out vec3 vMain;
         #endif
         vec3 rollOff(vec3 c) {
             // Highlights roll off instead of clipping, so a bright canvas under two lamps keeps its shading.
@@ -70,7 +71,10 @@ internal static class Shaders
                 light += dirColor[i] * d;
                 #endif
                 vec3 h = normalize(l + v);
-                shine += dirColor[i] * pow(max(dot(n, h), 0.0), 16.0) * 0.18 * step(0.0001, d);
+                // The 16th power by squaring: the software renderer's pow is a logarithm and an exponential.
+                float sp = max(dot(n, h), 0.0);
+                sp *= sp; sp *= sp; sp *= sp; sp *= sp;
+                shine += dirColor[i] * sp * 0.18 * step(0.0001, d);
             }
             for (int i = 0; i < pointCount; i++) {
                 vec3 to = pointPosition[i] - world.xyz;
@@ -79,7 +83,8 @@ internal static class Shaders
                 light += pointColor[i] * max(dot(n, to / max(dist, 1e-4)), 0.0) * fall * fall;
             }
             // A faint rim keeps dark sides of figures apart from a dark background.
-            shine += pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12 * ambientSky;
+            float rim = 1.0 - max(dot(n, v), 0.0);
+            shine += rim * rim * rim * 0.12 * ambientSky;
             vec3 c = iColor.rgb * light + shine;
             #ifdef PIXEL_MAIN
             vMain = dirCount > 0 ? iColor.rgb * dirColor[0] : vec3(0.0);
@@ -99,7 +104,7 @@ internal static class Shaders
         in vec4 vColor;
         #ifdef PIXEL_MAIN
         in vec3 vNormal;
-        in vec3 vMain;
+        flat in vec3 vMain;
         uniform vec3 mainDirection;
         #endif
         uniform vec4 coc;

@@ -16,6 +16,8 @@ public struct ViewSetup
     public Vector3 Eye;
     public Quaternion Rotation;
     public float Near, Far, TanHalf, Aspect;
+    /// <summary>The picture's height in pixels.</summary>
+    public int Height;
 
     // Frustum side planes in view space (after the mirror: x right, y up, looking down -z), as unit normals through the eye.
     private Vector3 left, right, bottom, top;
@@ -28,6 +30,7 @@ public struct ViewSetup
             Rotation = camera.Transform.Rotation,
             Near = MathF.Max(camera.Near, 1e-3f),
             Aspect = width / (float)height,
+            Height = height,
         };
         v.Far = MathF.Max(camera.Far, v.Near * 2);
         v.TanHalf = MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
@@ -53,6 +56,9 @@ public struct ViewSetup
             0, 0, (far + near) / (near - far), -1,
             0, 0, 2 * far * near / (near - far), 0);
     }
+
+    /// <summary>About how many pixels a length seen face-on at a distance from the eye spans on the picture.</summary>
+    public readonly float PixelsAcross(float length, float distance) => length / MathF.Max(distance * TanHalf, 1e-6f) * 0.5f * Height;
 
     /// <summary>Whether a sphere in world space may be seen (false only when it lies wholly outside the view).</summary>
     public readonly bool SphereVisible(Vector3 center, float radius)

@@ -90,6 +90,8 @@ public class RenderMathTests
         new object[] { "cylinder", MeshData.Cylinder(), 60 },
         new object[] { "cone", MeshData.Cone(), 18 },
         new object[] { "plane", MeshData.Plane(), 2 },
+        new object[] { "small sphere", MeshData.Sphere(6, 4), 36 },
+        new object[] { "small capsule", MeshData.Capsule(6, 2), 48 },
     };
 
     [Theory]
@@ -111,7 +113,7 @@ public class RenderMathTests
             Assert.True(Vector3.Dot(face, outward) > 0, $"{name}: triangle {i / 3} faces inward");
         }
         foreach (var p in mesh.Positions) Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f, $"{name}: {p} leaves the unit box");
-        if (name != "capsule") Assert.All(mesh.Stretch, s => Assert.Equal(0f, s));
+        if (!name.EndsWith("capsule")) Assert.All(mesh.Stretch, s => Assert.Equal(0f, s));
     }
 
     [Fact]
