@@ -13,6 +13,7 @@ public sealed class FrameStats
     private readonly Series all = new();
     private readonly Series fight = new();
     private readonly Series baseline = new();
+    private readonly Series reloads = new();
 
     /// <summary>Records one frame: its time in milliseconds, the bytes it allocated and whether it was a fight frame.</summary>
     public void Add(double ms, long allocBytes, bool inFight)
@@ -20,6 +21,12 @@ public sealed class FrameStats
         all.Add(ms, allocBytes);
         if (inFight) fight.Add(ms, allocBytes);
     }
+
+    /// <summary>Records the time of a frame in which a scene was loaded (the next level or a restart), in milliseconds.</summary>
+    public void AddReload(double ms) => reloads.Add(ms, 0);
+
+    /// <summary>Milliseconds from the start of the process to the first drawn frame on the screen (window only); -1 before.</summary>
+    public double FirstFrameMs = -1;
 
     /// <summary>Records one empty frame (clear and present only) of the window's baseline.</summary>
     public void AddBaseline(double ms) => baseline.Add(ms, 0);
@@ -47,6 +54,12 @@ public sealed class FrameStats
             Num(sb, "baselineMedianMs", b);
             Num(sb, "ratio", b > 0 ? median / b : 0);
             Num(sb, "p99Ratio", b > 0 ? p99 / b : 0);
+        }
+        if (FirstFrameMs >= 0) Num(sb, "firstFrameMs", FirstFrameMs);
+        if (reloads.Count > 0)
+        {
+            sb.Append(",\"reloads\":").Append(reloads.Count.ToString(CultureInfo.InvariantCulture));
+            Num(sb, "reloadMaxMs", reloads.Max);
         }
         if (MaxTriangles > 0) sb.Append(",\"triangles\":").Append(MaxTriangles.ToString(CultureInfo.InvariantCulture));
         sb.Append(",\"fight\":").Append(fight.Count > 0 ? "true" : "false");

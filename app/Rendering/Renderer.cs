@@ -91,6 +91,7 @@ public sealed class Renderer : IDisposable
         Rlgl.Translatef(area.X, area.Y, 0);
         Rlgl.Scalef(scale, scale, 1);
         canvas.Draw(Width, Height);
+        PhaseTimer.MarkGiven("ui-given");
         Rlgl.PopMatrix();
         Raylib.EndScissorMode();
         PhaseTimer.Mark("ui");

@@ -130,6 +130,7 @@ public static unsafe class WindowHost
 
             float dt = o.FixedStep ? HeadlessHost.FrameTime : (float)(FrameStats.Ms(last, t0) / 1000.0);
             last = t0;
+            int loads = World.LoadCount;
             Engine.Step(dt);
             Sounds.Update();
 
@@ -145,8 +146,12 @@ public static unsafe class WindowHost
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             if (stats != null)
             {
-                stats.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight);
+                double ms = FrameStats.Ms(t0, t1);
+                stats.Add(ms, a1 - a0, Session.InFight);
                 stats.MaxTriangles = Math.Max(stats.MaxTriangles, renderer.LastTriangles);
+                // A frame in which the next level or a restart was loaded, drawing included.
+                if (World.LoadCount != loads) stats.AddReload(ms);
+                if (stats.FirstFrameMs < 0) stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
 
             if (Session.LimitReached(o)) break;

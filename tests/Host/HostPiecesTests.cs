@@ -45,6 +45,22 @@ public class HostPiecesTests
         Assert.Equal(100, j.GetProperty("maxMs").GetDouble());
         Assert.Equal(5, j.GetProperty("allocBytesPerFrame").GetDouble());
         Assert.False(j.TryGetProperty("baselineMedianMs", out _));
+        // Headless runs have no first drawn frame and here no scene was loaded again.
+        Assert.False(j.TryGetProperty("firstFrameMs", out _));
+        Assert.False(j.TryGetProperty("reloads", out _));
+    }
+
+    [Fact]
+    public void StatsNameTheFirstFrameAndTheLongestReload()
+    {
+        var s = new FrameStats { FirstFrameMs = 812.25 };
+        s.Add(5, 0, inFight: true);
+        s.AddReload(9.5);
+        s.AddReload(14);
+        var j = JsonDocument.Parse(s.ToJson()).RootElement;
+        Assert.Equal(812.25, j.GetProperty("firstFrameMs").GetDouble());
+        Assert.Equal(2, j.GetProperty("reloads").GetInt32());
+        Assert.Equal(14, j.GetProperty("reloadMaxMs").GetDouble());
     }
 
     [Fact]
