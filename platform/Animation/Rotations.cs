@@ -44,13 +44,7 @@ public static class Rotations
             if (x.LengthSquared() < 1e-8f) x = Vector3.Cross(y, Vector3.UnitX);
         }
         x = Vector3.Normalize(x);
-        var z = Vector3.Cross(x, y);
-        var m = new Matrix4x4(
-            x.X, x.Y, x.Z, 0,
-            y.X, y.Y, y.Z, 0,
-            z.X, z.Y, z.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        return MathUtil.FromBasis(x, y, Vector3.Cross(x, y));
     }
 
     /// <summary>Part of a rotation: from none (0) to all of it (1).</summary>

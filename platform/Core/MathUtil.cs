@@ -59,11 +59,16 @@ public static class MathUtil
             if (r.LengthSquared() < 1e-10f) r = Vector3.UnitX;
         }
         r = Vector3.Normalize(r);
-        var u = Vector3.Cross(f, r);
+        return FromBasis(r, Vector3.Cross(f, r), f);
+    }
+
+    /// <summary>The rotation that turns the x, y and z axes into the given orthonormal right, up and forward.</summary>
+    public static Quaternion FromBasis(Vector3 right, Vector3 up, Vector3 forward)
+    {
         var m = new Matrix4x4(
-            r.X, r.Y, r.Z, 0,
-            u.X, u.Y, u.Z, 0,
-            f.X, f.Y, f.Z, 0,
+            right.X, right.Y, right.Z, 0,
+            up.X, up.Y, up.Z, 0,
+            forward.X, forward.Y, forward.Z, 0,
             0, 0, 0, 1);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
