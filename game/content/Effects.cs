@@ -195,13 +195,6 @@ public static class Effects
         return root;
     }
 
-    private static void Part(GameObject root, string name, Shape shape, Color color, Vector3 size, Vector3 offset)
-    {
-        var part = root.CreateChild(name);
-        part.Transform.LocalPosition = offset;
-        var mr = part.AddComponent<MeshRenderer>();
-        mr.Shape = shape;
-        mr.Color = color;
-        mr.Size = size;
-    }
+    private static void Part(GameObject root, string name, Shape shape, Color color, Vector3 size, Vector3 offset) =>
+        Templates.Piece(root, name, shape, offset, size, color);
 }
