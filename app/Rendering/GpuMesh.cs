@@ -10,7 +10,7 @@ public struct InstanceData
 {
     /// <summary>Unit shape to world, in System.Numerics' row-vector layout (read by the shader as its column-major transpose).</summary>
     public Matrix4x4 Model;
-    /// <summary>Normal matrix columns; N0.w is 1 for lit shapes, N1.w the capsule stretch.</summary>
+    /// <summary>Normal matrix columns; N0.w is 1 for lit shapes, N1.w the capsule stretch, N2.w 1 for a soft rim.</summary>
     public Vector4 N0, N1, N2;
     public Vector4 Color;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Korvel.App.Rendering;
 
 /// <summary>
-/// A low-poly unit shape on the CPU: per vertex position, normal and a stretch sign (capsules grow along y by moving their
+/// A low-poly unit shape on the CPU: per vertex position, normal and a third channel, the stretch sign (capsules grow along y by moving their
 /// halves apart), and triangle indices whose front faces wind counter-clockwise seen from outside in right-handed terms.
 /// </summary>
 public sealed class MeshData
@@ -206,7 +206,25 @@ public sealed class MeshData
         return m;
     }
 
-    /// <summary>Interleaved vertex floats: position (3), normal (3), stretch sign (1).</summary>
+    /// <summary>
+    /// A flat disc of diameter 1 in the x-y plane facing -z, fanned from its centre: the centre's third channel is 0 and the
+    /// rim's 1, so a shape drawn with a soft edge fades from a full centre to nothing at the rim in one layer.
+    /// </summary>
+    public static MeshData SoftDisc(int sides = 12)
+    {
+        var m = new MeshData();
+        var n = -Vector3.UnitZ;
+        int centre = m.Vertex(Vector3.Zero, n, 0);
+        for (int i = 0; i < sides; i++)
+        {
+            float a = 2 * MathF.PI * i / sides;
+            m.Vertex(new Vector3(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, 0), n, 1);
+        }
+        for (int i = 0; i < sides; i++) m.Triangle(centre, centre + 1 + i, centre + 1 + (i + 1) % sides);
+        return m;
+    }
+
+    /// <summary>Interleaved vertex floats: position (3), normal (3), stretch sign or rim weight (1).</summary>
     public float[] Interleaved()
     {
         var data = new float[Positions.Count * 7];

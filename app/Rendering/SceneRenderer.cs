@@ -56,8 +56,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             new GpuMesh(MeshData.Box()), new GpuMesh(MeshData.Sphere()), new GpuMesh(MeshData.Capsule()),
             new GpuMesh(MeshData.Cylinder()), new GpuMesh(MeshData.Cone()), new GpuMesh(MeshData.Plane()),
-            new GpuMesh(MeshData.Sphere(SmallSegments, 4)), new GpuMesh(MeshData.Capsule(SmallSegments, 2)),
-            new GpuMesh(MeshData.Quad()), new GpuMesh(MeshData.Disc()), new GpuMesh(MeshData.Disc(16)),
+            new GpuMesh(MeshData.Sphere(SmallSegments, 4)), new GpuMesh(MeshData.Capsule(SmallSegments, 1)),
+            new GpuMesh(MeshData.Quad()), new GpuMesh(MeshData.Disc()), new GpuMesh(MeshData.SoftDisc()),
         };
         opaque = NewBatches(); mirrored = NewBatches(); blended = NewBatches();
         PixelMainLight = pixelMainLight;
@@ -293,17 +293,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             var at = new Vector3(over.X, ground + 0.014f, over.Z);
             float size = 0.62f * scale;
             if (!view.SphereVisible(at, size)) continue;
-            // Two discs, a wide faint one and a smaller darker one, make a soft edge without a texture.
-            for (int k = 0; k < 2; k++)
-            {
-                ref var inst = ref shadows.Next();
-                float d = k == 0 ? size : size * 0.62f;
-                inst.Model = Matrix4x4.CreateScale(d, d * 0.8f, 1) * lying * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.002f * k, 0));
-                inst.N0 = new Vector4(1, 0, 0, 0);
-                inst.N1 = new Vector4(0, 1, 0, 0);
-                inst.N2 = new Vector4(0, 0, 1, 0);
-                inst.Color = new Vector4(0.02f, 0.02f, 0.05f, 0.24f * fade);
-            }
+            // One disc, darkest under the hip and fading to nothing at its rim.
+            ref var inst = ref shadows.Next();
+            inst.Model = Matrix4x4.CreateScale(size, size * 0.8f, 1) * lying * Matrix4x4.CreateTranslation(at);
+            inst.N0 = new Vector4(1, 0, 0, 0);
+            inst.N1 = new Vector4(0, 1, 0, 0);
+            inst.N2 = new Vector4(0, 0, 1, 1);
+            inst.Color = new Vector4(0.02f, 0.02f, 0.05f, 0.5f * fade);
         }
     }
 

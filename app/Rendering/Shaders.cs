@@ -8,7 +8,7 @@ internal static class Shaders
     public const int MaxDofTaps = 24;
 
     /// <summary>
-    /// Instanced shapes: each copy brings its model matrix, normal matrix, colour, lit flag and capsule stretch. The lighting
+    /// Instanced shapes: each copy brings its model matrix, normal matrix, colour, lit flag, capsule stretch and soft-edge flag. The lighting
     /// is worked out per vertex (the software renderer pays for every pixel's arithmetic and for every value passed to the
     /// pixel stage, and the shapes are small). With PIXEL_MAIN defined, the main light's shading is left to the pixel stage,
     /// so that round shapes stay round.
@@ -52,13 +52,15 @@ internal static class Shaders
             vec3 p = vertexPosition;
             p.y += vertexStretch * iNormal1.w;
             vec4 world = model * vec4(p, 1.0);
+            // A soft-edged copy (iNormal2.w = 1) fades toward the rim, where the mesh's third channel is 1.
+            vec4 color = vec4(iColor.rgb, iColor.a * (1.0 - vertexStretch * iNormal2.w));
             vec3 n = normalize(mat3(iNormal0.xyz, iNormal1.xyz, iNormal2.xyz) * vertexNormal);
             gl_Position = viewProj * world;
             #ifdef PIXEL_MAIN
             vNormal = n;
             vMain = vec3(0.0);
             #endif
-            if (iNormal0.w < 0.5) { vColor = iColor; return; }
+            if (iNormal0.w < 0.5) { vColor = color; return; }
             vec3 v = normalize(eye - world.xyz);
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 shine = vec3(0.0);
@@ -85,12 +87,12 @@ internal static class Shaders
             // A faint rim keeps dark sides of figures apart from a dark background.
             float rim = 1.0 - max(dot(n, v), 0.0);
             shine += rim * rim * rim * 0.12 * ambientSky;
-            vec3 c = iColor.rgb * light + shine;
+            vec3 c = color.rgb * light + shine;
             #ifdef PIXEL_MAIN
-            vMain = dirCount > 0 ? iColor.rgb * dirColor[0] : vec3(0.0);
-            vColor = vec4(c, iColor.a);
+            vMain = dirCount > 0 ? color.rgb * dirColor[0] : vec3(0.0);
+            vColor = vec4(c, color.a);
             #else
-            vColor = vec4(rollOff(c), iColor.a);
+            vColor = vec4(rollOff(c), color.a);
             #endif
         }
         """;
