@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Korvel.Platform;
 
 namespace Korvel.App;
 
@@ -14,13 +15,29 @@ public sealed class FrameStats
     private readonly Series fight = new();
     private readonly Series baseline = new();
     private readonly Series reloads = new();
+    // Fight frames in which nothing was copied into the scene and no scene was loaded: the steady frames.
+    private readonly Series steady = new();
+    private int steadyAllocating;
 
-    /// <summary>Records one frame: its time in milliseconds, the bytes it allocated and whether it was a fight frame.</summary>
-    public void Add(double ms, long allocBytes, bool inFight)
+    /// <summary>
+    /// Records one frame: its time in milliseconds, the bytes it allocated, whether it was a fight frame and whether it was
+    /// steady (nothing copied into the scene, no scene loaded: the copies of effects and thrown objects are made per event).
+    /// </summary>
+    public void Add(double ms, long allocBytes, bool inFight, bool steadyFrame = false)
     {
         all.Add(ms, allocBytes);
-        if (inFight) fight.Add(ms, allocBytes);
+        if (!inFight) return;
+        fight.Add(ms, allocBytes);
+        if (!steadyFrame) return;
+        steady.Add(ms, allocBytes);
+        if (allocBytes > 0) steadyAllocating++;
     }
+
+    /// <summary>What a frame's start looks like to <see cref="IsSteady"/>: the counts of loads and copies so far.</summary>
+    public static (int loads, int copies) Mark() => (World.LoadCount, World.CopyCount);
+
+    /// <summary>Whether nothing was loaded or copied since the mark.</summary>
+    public static bool IsSteady((int loads, int copies) mark) => mark == Mark();
 
     /// <summary>Records the time of a frame in which a scene was loaded (the next level or a restart), in milliseconds.</summary>
     public void AddReload(double ms) => reloads.Add(ms, 0);
@@ -48,6 +65,12 @@ public sealed class FrameStats
         Num(sb, "p99Ms", p99);
         Num(sb, "maxMs", s.Max);
         Num(sb, "allocBytesPerFrame", s.Count == 0 ? 0 : Math.Round(s.AllocTotal / (double)s.Count, 1));
+        if (steady.Count > 0)
+        {
+            sb.Append(",\"steadyFrames\":").Append(steady.Count.ToString(CultureInfo.InvariantCulture));
+            Num(sb, "steadyAllocBytesPerFrame", Math.Round(steady.AllocTotal / (double)steady.Count, 1));
+            sb.Append(",\"steadyFramesAllocating\":").Append(steadyAllocating.ToString(CultureInfo.InvariantCulture));
+        }
         if (baseline.Count > 0)
         {
             double b = baseline.Percentile(0.5);

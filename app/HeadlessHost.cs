@@ -16,12 +16,13 @@ public static class HeadlessHost
         {
             o.Script?.FeedUpTo(Time.FrameCount + 1);
             bot?.BeforeStep();
+            var mark = FrameStats.Mark();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Step(FrameTime);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight);
+            stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight, FrameStats.IsSteady(mark));
             if (Session.LimitReached(o)) break;
             if (bot != null && bot.Done()) break;
             if (unlimited && Time.FrameCount >= Options.DefaultHeadlessFrames) break;

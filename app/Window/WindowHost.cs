@@ -118,6 +118,7 @@ public static unsafe class WindowHost
         int sinceFlush = 0;
         while (!Raylib.WindowShouldClose())
         {
+            var mark = FrameStats.Mark();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             ReadKeys();
@@ -148,7 +149,7 @@ public static unsafe class WindowHost
             if (stats != null)
             {
                 double ms = FrameStats.Ms(t0, t1);
-                stats.Add(ms, a1 - a0, Session.InFight);
+                stats.Add(ms, a1 - a0, Session.InFight, FrameStats.IsSteady(mark));
                 stats.MaxTriangles = Math.Max(stats.MaxTriangles, renderer.LastTriangles);
                 // A frame in which the next level or a restart was loaded, drawing included.
                 if (World.LoadCount != loads) stats.AddReload(ms);

@@ -95,9 +95,10 @@ public sealed class GameObject
     {
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>();
+            var found = children[i].GameObject.GetComponentInChildren<T>();
             if (found != null) return found;
         }
         return null;

@@ -98,6 +98,7 @@ public sealed class Scene
     /// <summary>Copies an object and its children into this scene, remapping references inside the copy, then runs the copies' on-creation steps.</summary>
     internal GameObject Copy(GameObject original, Transform? parent)
     {
+        World.CopyCount++;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         bool wasBuilding = building;
         int firstPending = pendingCreate.Count;
@@ -164,14 +165,18 @@ public sealed class Scene
     {
         if (obj.IsDestroyed) return;
         obj.IsDestroyed = true;
-        foreach (var c in obj.Components)
+        // Index loops: a foreach over the read-only lists would allocate an enumerator per object destroyed.
+        var own = obj.Components;
+        for (int i = 0; i < own.Count; i++)
         {
+            var c = own[i];
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
             Timers.CancelAll(c);
             c.OnDestroyed();
         }
-        foreach (var child in obj.Transform.Children) MarkDestroyed(child.GameObject);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].GameObject);
     }
 
     /// <summary>Removes the objects destroyed during this frame.</summary>

@@ -9,13 +9,14 @@ public sealed class TimedCalls
     {
         public Component Target;
         public MethodInfo Method;
+        public MethodInvoker Invoker;
         public double Due;
         public long Seq;
     }
 
     private readonly List<Pending> pending = new();
     private readonly List<Pending> due = new();
-    private static readonly Dictionary<(Type, string), MethodInfo> methodCache = new();
+    private static readonly Dictionary<(Type, string), (MethodInfo method, MethodInvoker invoker)> methodCache = new();
     private long seq;
 
     /// <summary>How many calls are waiting.</summary>
@@ -29,14 +30,24 @@ public sealed class TimedCalls
 
     internal void Schedule(Component target, string methodName, float delay)
     {
-        var method = FindMethod(target.GetType(), methodName)
+        var (method, invoker) = FindMethod(target.GetType(), methodName)
             ?? throw new MissingMethodException(target.GetType().Name, methodName);
-        pending.Add(new Pending { Target = target, Method = method, Due = Time.Now + Math.Max(0f, delay), Seq = seq++ });
+        pending.Add(new Pending { Target = target, Method = method, Invoker = invoker, Due = Time.Now + Math.Max(0f, delay), Seq = seq++ });
     }
 
-    internal void CancelAll(Component target) => pending.RemoveAll(p => p.Target == target);
+    // Plain loops rather than predicates: these run during the fight, and a lambda that captures allocates at every call.
+    internal void CancelAll(Component target)
+    {
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].Target == target) pending.RemoveAt(i);
+    }
 
-    internal bool IsPending(Component target, string name) => pending.Exists(p => p.Target == target && p.Method.Name == name);
+    internal bool IsPending(Component target, string name)
+    {
+        foreach (var p in pending)
+            if (p.Target == target && p.Method.Name == name) return true;
+        return false;
+    }
 
     internal void Clear() => pending.Clear();
 
@@ -51,21 +62,32 @@ public sealed class TimedCalls
             if (pending[i].Due <= now + 1e-9) { due.Add(pending[i]); pending.RemoveAt(i); }
         }
         if (due.Count == 0) return;
-        due.Sort((a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
+        due.Sort(DueOrder.Instance);
         foreach (var p in due)
         {
             if (p.Target.IsDestroyed) continue;
-            p.Method.Invoke(p.Target, null);
+            p.Invoker.Invoke(p.Target);
         }
         due.Clear();
     }
 
-    private static MethodInfo? FindMethod(Type t, string name)
+    private static (MethodInfo, MethodInvoker)? FindMethod(Type t, string name)
     {
-        if (methodCache.TryGetValue((t, name), out var m)) return m;
+        if (methodCache.TryGetValue((t, name), out var found)) return found;
+        MethodInfo? m = null;
         for (var x = t; x != null && m == null; x = x.BaseType)
             m = x.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        if (m != null) methodCache[(t, name)] = m;
-        return m;
+        if (m == null) return null;
+        // The invoker calls without an argument array, so a due call allocates nothing.
+        found = (m, MethodInvoker.Create(m));
+        methodCache[(t, name)] = found;
+        return found;
+    }
+
+    /// <summary>Earliest due first; calls due at the same moment in the order they were scheduled.</summary>
+    private sealed class DueOrder : IComparer<Pending>
+    {
+        public static readonly DueOrder Instance = new();
+        public int Compare(Pending a, Pending b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq);
     }
 }

@@ -12,6 +12,9 @@ public static class World
     /// <summary>How many scene loads have happened in the process.</summary>
     public static int LoadCount { get; private set; }
 
+    /// <summary>How many copies of templates or objects have been made in the process (each call to Instantiate counts one).</summary>
+    public static int CopyCount { get; internal set; }
+
     /// <summary>Raised after a scene has been unloaded and before the next is built; engine systems drop their per-scene state here.</summary>
     public static event Action<Scene>? Unloaded;
 
