@@ -40,6 +40,9 @@ public sealed class Options
     /// <summary>Window size default and headless default, per the screen conventions.</summary>
     public (int w, int h) ScreenSize => (ScreenWidth ?? (Headless ? 1080 : 540), ScreenHeight ?? (Headless ? 1920 : 960));
 
-    /// <summary>Window frames run on a fixed 1/60 s, as headless ones do, when frame numbers must mean game time.</summary>
-    public bool FixedStep => Headless || Script != null || ScreenshotPath != null;
+    /// <summary>
+    /// Window frames run on a fixed 1/60 s, as headless ones do, when frame numbers must mean game time, and when the
+    /// automatic player's bout is timed, so that two builds timed one after the other draw the same frames.
+    /// </summary>
+    public bool FixedStep => Headless || Script != null || ScreenshotPath != null || (Bot && Stats);
 }
