@@ -51,6 +51,34 @@ public class HostPiecesTests
     }
 
     [Fact]
+    public void SteadyFightFramesAreCountedApartWithWhatTheyAllocate()
+    {
+        var s = new FrameStats();
+        Assert.False(JsonDocument.Parse(s.ToJson()).RootElement.TryGetProperty("steadyFrames", out _));
+        s.Add(1, 64, inFight: false, steadyFrame: true);   // not in the fight: not counted
+        s.Add(1, 4096, inFight: true, steadyFrame: false); // a copy was made: not steady
+        for (int i = 0; i < 8; i++) s.Add(1, i == 3 ? 80 : 0, inFight: true, steadyFrame: true);
+        var j = JsonDocument.Parse(s.ToJson()).RootElement;
+        Assert.Equal(8, j.GetProperty("steadyFrames").GetInt32());
+        Assert.Equal(10, j.GetProperty("steadyAllocBytesPerFrame").GetDouble());
+        Assert.Equal(1, j.GetProperty("steadyFramesAllocating").GetInt32());
+    }
+
+    [Fact]
+    public void AFrameIsSteadyUntilSomethingIsCopiedOrLoaded()
+    {
+        Korvel.Platform.World.NewEmptyScene();
+        var template = Korvel.Platform.GameObject.CreateTemplate("T");
+        var mark = FrameStats.Mark();
+        Assert.True(FrameStats.IsSteady(mark));
+        Korvel.Platform.GameObject.Instantiate(template);
+        Assert.False(FrameStats.IsSteady(mark));
+        mark = FrameStats.Mark();
+        Korvel.Platform.World.NewEmptyScene();
+        Assert.False(FrameStats.IsSteady(mark));
+    }
+
+    [Fact]
     public void StatsNameTheFirstFrameAndTheLongestReload()
     {
         var s = new FrameStats { FirstFrameMs = 812.25 };

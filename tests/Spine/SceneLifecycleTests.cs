@@ -92,6 +92,33 @@ public class SceneLifecycleTests
     }
 
     [Fact]
+    public void CallsDueInOneFrameRunEarliestFirstTiesInScheduleOrderAndCancellingTouchesOnlyItsOwn()
+    {
+        World.NewEmptyScene();
+        Probe Make(string label)
+        {
+            var p = new GameObject(label).AddComponent<Probe>();
+            p.label = label;
+            return p;
+        }
+        var (a, b, c, d) = (Make("a"), Make("b"), Make("c"), Make("d"));
+        // All of them fall due within the first frame.
+        b.Invoke(nameof(Probe.Later), 0.01f);
+        c.Invoke(nameof(Probe.Later), 0.005f);
+        a.Invoke(nameof(Probe.Later), 0.01f);
+        d.Invoke(nameof(Probe.Later), 0.005f);
+        d.Invoke(nameof(Probe.Later), 0.01f);
+        Assert.True(d.IsInvoking(nameof(Probe.Later)));
+        d.CancelInvoke();
+        Assert.False(d.IsInvoking(nameof(Probe.Later)));
+        Assert.True(a.IsInvoking(nameof(Probe.Later)));
+
+        Engine.Step(1f / 60f);
+        Assert.Equal(new[] { "later c", "later b", "later a" }, Probe.Log.Where(l => l.StartsWith("later")));
+        Assert.Equal(0, World.Active!.Timers.Count);
+    }
+
+    [Fact]
     public void ATemplateCopyIsIndependentWithItsReferencesPointingIntoTheCopy()
     {
         World.NewEmptyScene();
