@@ -131,7 +131,6 @@ public static unsafe class WindowHost
 
             float dt = o.FixedStep ? HeadlessHost.FrameTime : (float)(FrameStats.Ms(last, t0) / 1000.0);
             last = t0;
-            int loads = World.LoadCount;
             Engine.Step(dt);
             Sounds.Update();
 
@@ -152,7 +151,7 @@ public static unsafe class WindowHost
                 stats.Add(ms, a1 - a0, Session.InFight, FrameStats.IsSteady(mark));
                 stats.MaxTriangles = Math.Max(stats.MaxTriangles, renderer.LastTriangles);
                 // A frame in which the next level or a restart was loaded, drawing included.
-                if (World.LoadCount != loads) stats.AddReload(ms);
+                if (World.LoadCount != mark.loads) stats.AddReload(ms);
                 if (stats.FirstFrameMs < 0) stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
 

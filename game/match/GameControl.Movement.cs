@@ -141,10 +141,16 @@ public partial class GameControl
     private void TurnHeadingToOpponent()
     {
         var body = Global.Player.body.Transform;
-        var aid = kbDummyPlayer.Transform;
-        aid.Position = body.Position;
-        aid.LookAt(Global.Enemy.body.Transform.Position);
         var own = body.EulerAngles;
-        body.EulerAngles = new Vector3(own.X, aid.EulerAngles.Y, own.Z);
+        body.EulerAngles = new Vector3(own.X, YawToOpponent(), own.Z);
+    }
+
+    /// <summary>The yaw, in degrees, that faces the player's body toward the opponent, found through the turning aid.</summary>
+    private float YawToOpponent()
+    {
+        var aid = kbDummyPlayer.Transform;
+        aid.Position = Global.Player.body.Transform.Position;
+        aid.LookAt(Global.Enemy.body.Transform.Position);
+        return aid.EulerAngles.Y;
     }
 }

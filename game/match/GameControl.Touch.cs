@@ -260,12 +260,9 @@ public partial class GameControl
     private void TurnSlowlyToOpponent()
     {
         var body = Global.Player.body.Transform;
-        var aid = kbDummyPlayer.Transform;
-        aid.Position = body.Position;
-        aid.LookAt(Global.Enemy.body.Transform.Position);
+        float b = YawToOpponent();
         var own = body.EulerAngles;
         float a = own.Y;
-        float b = aid.EulerAngles.Y;
         if (a - b > 180) a -= 360;
         else if (a - b < -180) a += 360;
         float t = MathUtil.EaseFactor(Time.DeltaTime, 0.5f);
