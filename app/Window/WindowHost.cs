@@ -47,6 +47,7 @@ public static unsafe class WindowHost
             if (!measured) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) * 2);
             using var renderer = new Renderer(w, h, o.Quality);
             rawButtons = RawButtonEvents.Open();
+            renderer.Shake.Enabled = o.Shake;
             Session.Start(o);
             int status = Loop(o, stats, renderer, stdout, stderr, bot);
             if (stats != null) Baseline(stats);
