@@ -371,7 +371,8 @@ public static class MainScene
     {
         var popup = Rect(canvas, "popupPlay", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         popup.GetComponent<RectTransform>().Stretch();
-        popup.AddComponent<Popup>();
+        // Modal only while an offer or a result is in front: the result of an ad closed early leaves the taps free.
+        popup.AddComponent<Popup>().Modal = static () => Global.GameStatus.isShowAd;
         popup.SetActive(false);
         gc.popupPlay = popup;
 
@@ -389,7 +390,8 @@ public static class MainScene
     {
         var popup = Rect(canvas, "popupCommon", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         popup.GetComponent<RectTransform>().Stretch();
-        popup.AddComponent<Popup>();
+        // Modal only while an offer or a result is in front: the result of an ad closed early leaves the taps free.
+        popup.AddComponent<Popup>().Modal = static () => Global.GameStatus.isShowAd;
         popup.SetActive(false);
         gc.popupCommon = popup;
 
