@@ -280,6 +280,14 @@ public static class MainScene
 
         BuildOfferPopup(gc, canvas, s);
         BuildResultPopup(gc, canvas, s);
+
+        // What may lie over the opponent during the fight: the player's bar (a fixed height above the player's head), the
+        // head circle and the finger's handle in front of the opponent's body, and the message lines.
+        var sight = canvas.AddComponent<OpponentInSight>();
+        sight.watched = new[]
+        {
+            gc.pSlider, gc.headCircleRect.GameObject, gc.handleIcon.GameObject, msgBtn, tt,
+        }.Select(o => o.AddComponent<CanvasGroup>()).ToArray();
     }
 
     private static void BuildCircles(GameControl gc, UIController uic, GameObject canvas, float s)
