@@ -27,9 +27,13 @@ public static class Touch
 
     public static bool RawPressHeld => rawDown;
 
+    /// <summary>Told of every call to <see cref="Feed"/>, in order, so that a host can keep the finger's input (a replay).</summary>
+    public static Action<bool, Vector2>? Fed { get; set; }
+
     /// <summary>Host input: the pointer's state as of now. Calls between frames accumulate; a press and release within one frame still counts as one tap.</summary>
     public static void Feed(bool down, Vector2 screenPosition)
     {
+        Fed?.Invoke(down, screenPosition);
         if (down && !rawDown) pendingTap = true;
         rawDown = down;
         rawPosition = screenPosition;
