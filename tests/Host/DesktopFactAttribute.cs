@@ -21,3 +21,12 @@ public sealed class DesktopFactAttribute : FactAttribute
         return WindowFactAttribute.Find(program) == null ? $"{program} is not installed (Debian package {package})" : null;
     }
 }
+
+/// <summary>A table of desktop tests (see <see cref="DesktopFactAttribute"/>).</summary>
+public sealed class DesktopTheoryAttribute : TheoryAttribute
+{
+    public DesktopTheoryAttribute()
+    {
+        Skip = DesktopFactAttribute.Missing("Xvfb", "xvfb") ?? DesktopFactAttribute.Missing("xdotool", "xdotool");
+    }
+}
