@@ -18,13 +18,15 @@ public sealed class UserSettings
     public int? WindowWidth, WindowHeight, WindowX, WindowY;
 
     /// <summary>The settings file of this user, or null when neither XDG_CONFIG_HOME nor HOME names a folder.</summary>
-    public static string? DefaultPath()
+    public static string? DefaultPath() =>
+        PathFor(Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"), Environment.GetEnvironmentVariable("HOME"));
+
+    /// <summary>The settings file for these values of XDG_CONFIG_HOME and HOME.</summary>
+    public static string? PathFor(string? config, string? home)
     {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         // An empty or relative XDG_CONFIG_HOME is to be ignored, as the folder rules say.
         if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config))
         {
-            var home = Environment.GetEnvironmentVariable("HOME");
             if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             if (string.IsNullOrEmpty(home)) return null;
             config = Path.Combine(home, ".config");
