@@ -42,6 +42,7 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
         try { Raylib.InitAudioDevice(); }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         if (!Raylib.IsAudioDeviceReady()) throw new AudioUnavailableException("no audio device could be opened");
+        Raylib.AttachAudioMixedProcessor(&MixLimiter.OnMixed);
         return new RaylibSoundOutput();
     }
 
@@ -171,6 +172,7 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
             Raylib.UnloadSound(v.Sounds[0]);
         }
         voices.Clear();
+        Raylib.DetachAudioMixedProcessor(&MixLimiter.OnMixed);
         Raylib.CloseAudioDevice();
     }
 
