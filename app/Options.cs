@@ -26,6 +26,8 @@ public sealed class Options
     public bool Stats;
     public string? Sandbox;
     public Quality Quality = Quality.High;
+    /// <summary>The picture jolts when a blow lands clean (--no-shake keeps it still).</summary>
+    public bool Shake = true;
     /// <summary>The quality was given on the command line, so it wins over the settings file and a replay's.</summary>
     public bool QualityGiven;
     /// <summary>Where the session is recorded as it is played (--record).</summary>

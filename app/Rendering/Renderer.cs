@@ -27,6 +27,9 @@ public sealed class Renderer : IDisposable
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>The picture's jolt on clean hits; drawing only.</summary>
+    public CameraShake Shake { get; } = new();
+
     public Renderer(int width, int height, Quality quality)
     {
         Width = width; Height = height;
@@ -37,6 +40,7 @@ public sealed class Renderer : IDisposable
         text = new TextPainter();
         canvas = new CanvasRenderer(text);
         marks = new HostMarks(text);
+        GameTrace.CleanHit += OnCleanHit;
     }
 
     private readonly HostMarks marks;
@@ -65,6 +69,8 @@ public sealed class Renderer : IDisposable
         Rlgl.PopMatrix();
     }
 
+    private void OnCleanHit(string on, string grade) => Shake.Hit(on, grade, Time.UnscaledNow);
+
     /// <summary>Triangles of the last frame's 3D view.</summary>
     public int LastTriangles => scene3D.LastTriangles;
 
@@ -76,7 +82,8 @@ public sealed class Renderer : IDisposable
         hasView = running != null && camera != null && camera.GameObject.ActiveInHierarchy;
         if (!hasView) return;
 
-        var view = ViewSetup.From(camera!, Width, Height);
+        float tanHalf = MathF.Tan(camera!.FieldOfView * 0.5f * MathF.PI / 180f);
+        var view = ViewSetup.From(camera, Width, Height, Shake.Turn(Time.UnscaledNow, Height, tanHalf));
         plan = post.Prepare(running!, camera!, Height);
         PhaseTimer.Start();
         Raylib.BeginTextureMode(scenePicture.Texture);
@@ -139,6 +146,7 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        GameTrace.CleanHit -= OnCleanHit;
         PhaseTimer.Report();
         text.Dispose();
         post.Dispose();
