@@ -84,9 +84,21 @@ public sealed class XServer : IDisposable
         Tool("mouseup", "1");
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Signal(int pid, int signal);
+
+    /// <summary>Ends the server the way it cleans up after itself (its lock file and socket go with it).</summary>
     public void Dispose()
     {
-        try { if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); } }
+        try
+        {
+            if (!server.HasExited)
+            {
+                Signal(server.Id, 15);
+                if (!server.WaitForExit(5000)) server.Kill();
+                server.WaitForExit(5000);
+            }
+        }
         catch (InvalidOperationException) { }
         server.Dispose();
     }
