@@ -31,25 +31,31 @@ public static class TextFiles
     /// </summary>
     public static string[] ReadLines(string path)
     {
-        ArgumentNullException.ThrowIfNull(path);
-        byte[] bytes;
-        using (var stream = OpenRegular(path))
-        {
-            var buffer = new MemoryStream();
-            var chunk = new byte[81920];
-            int n;
-            while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                if (buffer.Length + n > MaxReadBytes)
-                    throw new InputFileException(path, $"larger than {MaxReadBytes >> 20} MiB, the most that is read");
-                buffer.Write(chunk, 0, n);
-            }
-            bytes = buffer.ToArray();
-        }
-        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        using var reader = new StringReader(ReadText(path));
         var lines = new List<string>();
         for (var line = reader.ReadLine(); line != null; line = reader.ReadLine()) lines.Add(line);
         return lines.ToArray();
+    }
+
+    /// <summary>
+    /// The whole text of a file (UTF-8; a byte-order mark is honoured), refused as <see cref="ReadLines"/> refuses, with its
+    /// own limit in bytes.
+    /// </summary>
+    public static string ReadText(string path, int maxBytes = MaxReadBytes)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        using var stream = OpenRegular(path);
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + n > maxBytes) throw new InputFileException(path, $"larger than {maxBytes >> 20} MiB, the most that is read");
+            buffer.Write(chunk, 0, n);
+        }
+        buffer.Position = 0;
+        using var reader = new StreamReader(buffer, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     private const string NotRegular = "not a regular file (a pipe, a device or a socket)";
