@@ -76,6 +76,15 @@ public class ReplayTests : IDisposable
         Assert.StartsWith($"korvel: cannot read replay '{path}': ", line);
     }
 
+    [Fact]
+    public void ARecordingThatCannotBeWrittenStopsTheRunWithOneLineAndStatus2()
+    {
+        var path = Path.Combine(dir, "no", "such", "folder", "r.txt");
+        var stderr = new StringWriter();
+        Assert.Equal(2, Program.Run(new[] { "--headless", "--frames", "5", "--record", path }, new StringWriter(), stderr));
+        Assert.Equal($"korvel: cannot write the replay '{path}': the folder does not exist", stderr.ToString().Trim());
+    }
+
     [Theory]
     [InlineData("--seed", "4")]
     [InlineData("--level", "2")]
