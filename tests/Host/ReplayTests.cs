@@ -149,7 +149,7 @@ public class ReplayTests : IDisposable
         var path = Path.Combine(dir, "session.txt");
         var env = DesktopEnvironment(x, dir);
         using var game = new GameProcess(new[] { "--trace", "--record", path, "--ads", "off", "--seconds", "12" }, env);
-        var win = x.GameWindow();
+        var win = x.GameWindow(game);
         Assert.True(game.WaitForLine("\"step\":-1", 30), "the title comes up\n" + game.Errors);
         x.Click(win, 270, 749); // the start button
         Assert.True(game.WaitForLine("\"step\":110", 15), "the fight begins\n" + game.Errors);
