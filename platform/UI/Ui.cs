@@ -16,8 +16,10 @@ public static class Ui
             button.OnClick?.Invoke();
             return true;
         }
-        // An open popup takes every press, also those that miss its buttons.
-        return TopPopup(scene) != null;
+        // An open popup takes every press, also those that miss its buttons; one that is not modal only those on its area.
+        var top = TopPopup(scene);
+        if (top == null) return false;
+        return top.Modal || top.Area == null || top.Area.Contains(point);
     }
 
     /// <summary>The button under a screen point that a press would go to, or null (used by the automatic player and tests).</summary>
