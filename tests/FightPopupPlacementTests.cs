@@ -100,8 +100,8 @@ public class FightPopupPlacementTests : IDisposable
         // A knock-out decides the bout: the won bout's offer comes up in full again.
         Global.Enemy.hp = -1;
         Global.Enemy.isDead = true;
-        Frame(false, Vector2.Zero);
+        Offer();
         Assert.Equal(rest, (Box(Panel), Panel.Find("btnPlay/Text").GetComponent<Text>().FontSize));
-        Assert.True(gc.popupPlay.GetComponent<Popup>().Modal);
+        Assert.True(gc.popupPlay.GetComponent<Popup>().IsModal);
     }
 }

@@ -388,7 +388,9 @@ public static class MainScene
     {
         var popup = Rect(canvas, "popupPlay", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         popup.GetComponent<RectTransform>().Stretch();
-        popup.AddComponent<Popup>();
+        // Modal only while an offer or a result is in front (the result of an ad closed early leaves the taps free), and not
+        // while the boxers fight: then presses beside its panel go to the fight.
+        popup.AddComponent<Popup>().Modal = static () => Global.GameStatus.isShowAd && !FightPopupPlacement.Fighting;
         popup.SetActive(false);
         gc.popupPlay = popup;
 
@@ -407,7 +409,9 @@ public static class MainScene
     {
         var popup = Rect(canvas, "popupCommon", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         popup.GetComponent<RectTransform>().Stretch();
-        popup.AddComponent<Popup>();
+        // Modal only while an offer or a result is in front (the result of an ad closed early leaves the taps free), and not
+        // while the boxers fight: then presses beside its panel go to the fight.
+        popup.AddComponent<Popup>().Modal = static () => Global.GameStatus.isShowAd && !FightPopupPlacement.Fighting;
         popup.SetActive(false);
         gc.popupCommon = popup;
 

@@ -6,7 +6,8 @@ namespace Korvel;
 /// <summary>
 /// A popup that comes up while the boxers still fight (the first offer arrives whenever the first ad has loaded) must not
 /// hide the fight nor take the finger from it: during the fight its panel sits smaller at the bottom of the screen, under
-/// the boxers, the screen is dimmed only a little, and presses outside the panel go to the match. Before and after the fight
+/// the boxers, the screen is dimmed only a little, and presses beside its buttons go to the match (the popup's
+/// modality, set with the scene, says so). Before and after the fight
 /// it is the usual modal popup in the middle of the screen. What it says and what its buttons do are the same either way.
 /// </summary>
 public class FightPopupPlacement : Component
@@ -34,7 +35,6 @@ public class FightPopupPlacement : Component
     public override void OnCreate()
     {
         restDim = popup.Dim;
-        popup.Area = panel;
         rects = panel.GameObject.GetComponentsInChildren<RectTransform>().ToArray();
         restPositions = rects.Select(r => r.AnchoredPosition).ToArray();
         restSizes = rects.Select(r => r.SizeDelta).ToArray();
@@ -48,7 +48,6 @@ public class FightPopupPlacement : Component
     public override void Tick()
     {
         bool fight = Fighting;
-        popup.Modal = !fight;
         popup.Dim = fight ? fightDim : restDim;
         if (fight == small) return;
         small = fight;

@@ -16,10 +16,8 @@ public static class Ui
             button.OnClick?.Invoke();
             return true;
         }
-        // An open popup takes every press, also those that miss its buttons; one that is not modal only those on its area.
-        var top = TopPopup(scene);
-        if (top == null) return false;
-        return top.Modal || top.Area == null || top.Area.Contains(point);
+        // An open modal popup takes every press, also those that miss its buttons.
+        return TopPopup(scene) != null;
     }
 
     /// <summary>The button under a screen point that a press would go to, or null (used by the automatic player and tests).</summary>
@@ -44,7 +42,7 @@ public static class Ui
     private static Popup? TopPopup(Scene scene)
     {
         Popup? top = null;
-        foreach (var p in scene.All<Popup>()) if (p.GameObject.ActiveInHierarchy) top = p;
+        foreach (var p in scene.All<Popup>()) if (p.GameObject.ActiveInHierarchy && p.IsModal) top = p;
         return top;
     }
 }
