@@ -61,7 +61,7 @@ public class FightGeometryTests
         Assert.Empty(f.Events("hit", "enemy"));
         Assert.Single(f.Events("block", "enemy"));
         string hand = left ? "hand.L" : "hand.R";
-        Assert.Contains(f.EnemyContacts.First(c => c.by == hand).part, GuardParts);
+        Assert.True(GuardParts.Contains(f.EnemyContacts.First(c => c.by == hand).part), string.Join(" ", f.EnemyContacts));
         Assert.DoesNotContain(f.EnemyContacts, c => c.by == hand && c.part == "Head");
     }
 
