@@ -19,7 +19,9 @@ public static class MainScene
 
     /// <summary>
     /// Where the frame of the IK targets sits relative to the player's feet (the player's template stands at the origin when
-    /// it is copied). The head and hand targets' fixed heights then fall where the fight needs them.
+    /// it is copied). Raised a quarter unit, the blows' hand goals (1.24 and 1.19 up the frame) meet the head of an
+    /// opponent of the player's size rather than its chest, the resting gloves sit at the chin, and the head's resting
+    /// goal lies above the eyes, so that drawing it back leans the boxer back, out of a straight blow's path.
     /// </summary>
     public static readonly Vector3 IkFrame = new(0, 0.25f, 0f);
 
