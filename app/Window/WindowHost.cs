@@ -23,7 +23,8 @@ public static unsafe class WindowHost
             return 1;
         }
         RaylibLog.Install();
-        var settings = new SettingsKeeper(UserSettings.DefaultPath());
+        // Timed runs and screenshots depend on their options alone: they neither read nor write the settings.
+        var settings = new SettingsKeeper(o.Stats || o.ScreenshotPath != null ? null : UserSettings.DefaultPath());
         settings.Apply(o);
         var (w, h) = o.ScreenSize;
         // Timing runs measure the work of a frame, so they neither wait for the display nor cap the rate.
