@@ -5,8 +5,9 @@ using Microsoft.Win32.SafeHandles;
 namespace Korvel.Platform;
 
 /// <summary>
-/// Plain text files: written in UTF-8 without a byte-order mark, read back as lines. Every file the program reads (scripts,
-/// pose data) comes through <see cref="ReadLines"/>, which takes only regular files and at most <see cref="MaxReadBytes"/>.
+/// Plain text files: written in UTF-8 without a byte-order mark, read back as lines or whole. Every file the program reads
+/// (scripts, replays, the settings, pose data) comes through <see cref="ReadText"/>, which takes only regular files and no
+/// more than a stated size (<see cref="MaxReadBytes"/> unless the caller states another).
 /// </summary>
 public static class TextFiles
 {

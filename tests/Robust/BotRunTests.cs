@@ -91,10 +91,12 @@ public class BotRunTests : IDisposable
 
     private static string Name(JsonElement e) => e.GetProperty("event").GetString()!;
 
-    [Fact]
-    public void WithAdsOffTheBotFinishesTenBoutsAndNoWonBoutStartsAgain()
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void WithAdsOffTheBotFinishesTenBoutsAndNoWonBoutStartsAgain(string level)
     {
-        var (status, lines, _) = Run("--headless", "--trace", "--bot", "--bouts", "10", "--ads", "off");
+        var (status, lines, _) = Run("--headless", "--trace", "--bot", "--bouts", "10", "--ads", "off", "--level", level);
         Assert.Equal(0, status);
         var events = Events(lines);
         Assert.Equal(10, events.Count(e => Name(e) == "bout"));

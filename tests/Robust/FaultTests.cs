@@ -261,12 +261,15 @@ public class FaultTests : IDisposable
         }
     }
 
-    /// <summary>A chain of poses, each based on the one before; the last one comes back to the first when it is a loop.</summary>
+    /// <summary>
+    /// A chain of poses, each based on the one after it, so that the first one stands on all the others; the last one comes
+    /// back to the first when it is a loop.
+    /// </summary>
     private static IEnumerable<string> PoseChain(int depth, bool loop)
     {
-        yield return loop ? $"pose,chain0,chain{depth - 1}" : "pose,chain0";
+        for (int i = 0; i < depth - 1; i++) yield return $"pose,chain{i},chain{i + 1}";
+        yield return loop ? $"pose,chain{depth - 1},chain0" : $"pose,chain{depth - 1}";
         yield return "Spine,1,0,0";
-        for (int i = 1; i < depth; i++) yield return $"pose,chain{i},chain{i - 1}";
     }
 
     private static void MakePipe(string path)
