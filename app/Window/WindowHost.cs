@@ -70,12 +70,13 @@ public static unsafe class WindowHost
         }
     }
 
+    // Closes the display probe's connection once the window is open (see DisplayNamed).
+    private static Action? closeProbe;
+
     /// <summary>
     /// Whether a display can be opened. On X11 it is tried first, because the graphics library does not survive a failed
     /// start of its own.
     /// </summary>
-    private static Action? closeProbe;
-
     private static bool DisplayNamed(out string why)
     {
         why = "";
