@@ -149,8 +149,15 @@ public class BotRunTests : IDisposable
         var script = WriteScript(lines.ToArray());
         try
         {
-            var (status, output, _) = Run("--headless", "--trace", "--script", script, "--frames", "1200", "--seed", "1");
-            Assert.Equal(0, status);
+            // In a process of its own, as a player starts it: nothing left over from other runs in this one.
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Korvel.dll"), "--headless", "--trace", "--script", script, "--frames", "1200", "--seed", "1" })
+                psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(p.WaitForExit(60_000));
+            Assert.True(p.ExitCode == 0, stderr.Result);
             var events = Events(output);
             Assert.Contains(events, e => Name(e) == "popup" && e.GetProperty("code").GetInt32() == 1 && e.GetProperty("frame").GetInt32() > 92);
             int reached = events.Count(e => Name(e) is "hit" or "block" && e.GetProperty("on").GetString() == "enemy");
