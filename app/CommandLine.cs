@@ -216,7 +216,7 @@ public static class CommandLine
             sb.Append("  ").Append(left.PadRight(20)).Append(' ').AppendLine(help);
         }
         sb.AppendLine();
-        sb.AppendLine("In the window: drag from the head circle with the left mouse button; Esc quits; F11 toggles full screen; M mutes the sound.");
+        sb.AppendLine("In the window: drag from the head circle with the left mouse button; Esc quits; F11 toggles full screen; M mutes the sound; Q steps the quality; P pauses.");
         return sb.ToString();
     }
 }

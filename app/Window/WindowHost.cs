@@ -34,6 +34,8 @@ public static unsafe class WindowHost
         Raylib.SetConfigFlags(flags);
         float first = MathF.Min(1f, 960f / h);
         Raylib.InitWindow((int)(w * first), (int)(h * first), "Korvel");
+        closeProbe?.Invoke();
+        closeProbe = null;
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("korvel: cannot open a window: the display refused it; use --headless to run without one");
@@ -68,6 +70,9 @@ public static unsafe class WindowHost
         }
     }
 
+    // Closes the display probe's connection once the window is open (see DisplayNamed).
+    private static Action? closeProbe;
+
     /// <summary>
     /// Whether a display can be opened. On X11 it is tried first, because the graphics library does not survive a failed
     /// start of its own.
@@ -97,7 +102,9 @@ public static unsafe class WindowHost
                 why = $"the display '{display}' cannot be opened";
                 return false;
             }
-            close(handle);
+            // The probe stays connected until the window is open: an X server with no other client resets when its last
+            // one leaves, and a window opened during that reset fails (the graphics library does not survive that).
+            closeProbe = () => close(handle);
             return true;
         }
         catch (EntryPointNotFoundException)
