@@ -31,6 +31,10 @@ public static class Sandbox
         World.BuildInto(build);
     }
 
+    /// <summary>The model's part at the path; the sandboxes build their models themselves, so a missing part is a fault.</summary>
+    private static GameObject Part(GameObject root, string path) =>
+        root.Find(path) ?? throw new InvalidOperationException($"The sandbox model '{root.Name}' has no part '{path}'.");
+
     private static void BuildClips()
     {
         Stage(new Vector3(0, 1.5f, -4.2f), new Vector3(0, 0.9f, 1.0f), 45);
@@ -40,13 +44,13 @@ public static class Sandbox
         var player = new GameObject("Player");
         player.Transform.Position = new Vector3(-0.75f, 0, 0.6f);
         Boxers.PlayerModel(player, 0);
-        cycler.Add("player", player.Find("Player").GetComponent<Animator>()!);
+        cycler.Add("player", Part(player, "Player").GetComponent<Animator>()!);
         for (int kind = 0; kind < 2; kind++)
         {
             var o = new GameObject("Opponent" + kind);
             o.Transform.Position = new Vector3(kind == 0 ? 0.05f : 0.85f, 0, 0.6f);
             Boxers.OpponentModel(o, kind);
-            cycler.Add(kind == 0 ? "boxer" : "thrower", o.Find("Enemy").GetComponent<Animator>()!);
+            cycler.Add(kind == 0 ? "boxer" : "thrower", Part(o, "Enemy").GetComponent<Animator>()!);
         }
         for (int i = 0; i < 3; i++)
         {
@@ -54,7 +58,7 @@ public static class Sandbox
             s.Transform.Position = new Vector3(-1.2f + 1.2f * i, 0, 2.6f);
             s.Transform.Rotation = MathUtil.Euler(0, 180, 0);
             Boxers.SpectatorModel(s, i * 3);
-            cycler.Add(i == 0 ? "crowd" : null, s.Find("Enemy").GetComponent<Animator>()!);
+            cycler.Add(i == 0 ? "crowd" : null, Part(s, "Enemy").GetComponent<Animator>()!);
         }
         // Everyone faces the camera.
         player.Transform.Rotation = MathUtil.Euler(0, 160, 0);
@@ -69,7 +73,7 @@ public static class Sandbox
         var root = new GameObject("Player");
         Boxers.PlayerModel(root, 0);
         var hold = root.AddComponent<SandboxHold>();
-        hold.Animator = root.Find("Player").GetComponent<Animator>()!;
+        hold.Animator = Part(root, "Player").GetComponent<Animator>()!;
         hold.State = state;
         hold.NormalizedTime = normalizedTime;
     }
@@ -80,7 +84,7 @@ public static class Sandbox
         Label("Hand IK reaching for the moving balls; the head follows the white one");
         var root = new GameObject("Player");
         Boxers.PlayerModel(root, 2);
-        var model = root.Find("Player")!;
+        var model = Part(root, "Player");
         var head = Marker("HeadTarget", new PColor(1, 1, 1), 0.06f);
         var left = Marker("LeftTarget", new PColor(0.2f, 0.6f, 1f), 0.07f);
         var right = Marker("RightTarget", new PColor(1f, 0.35f, 0.2f), 0.07f);
@@ -101,10 +105,10 @@ public static class Sandbox
             root.Transform.Position = new Vector3(i == 0 ? 0.24f : -0.24f, 0, 0);
             Boxers.OpponentModel(root, 0);
             var hold = root.AddComponent<SandboxHold>();
-            hold.Animator = root.Find("Enemy").GetComponent<Animator>()!;
+            hold.Animator = Part(root, "Enemy").GetComponent<Animator>()!;
             hold.State = "Idle";
             hold.NormalizedTime = 0.01f;
-            root.Find("Enemy/" + Boxers.FaceName)!.GetComponent<SkinnedFace>()!.SetBlendShapeWeight(0, 100f * i);
+            Part(root, "Enemy/" + Boxers.FaceName).GetComponent<SkinnedFace>()!.SetBlendShapeWeight(0, 100f * i);
         }
     }
 

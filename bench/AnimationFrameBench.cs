@@ -23,17 +23,17 @@ public class AnimationFrameBench
             var player = new GameObject("Player");
             player.Transform.Position = new Vector3(0, 0, -0.55f);
             Boxers.PlayerModel(player, 0);
-            var model = player.Find("Player");
+            var model = player.Part("Player");
             var head = Target(new Vector3(0, 1.39f, 0.44f));
             var left = Target(new Vector3(-0.1f, 1.23f, 0.45f));
             var right = Target(new Vector3(0.1f, 1.24f, 0.29f));
-            model.GetComponent<PlayerIKControl>().Init(head, right, left);
-            model.GetComponent<Animator>().SetBool("isGuard", true);
+            model.Need<PlayerIKControl>().Init(head, right, left);
+            model.Need<Animator>().SetBool("isGuard", true);
             var enemy = new GameObject("Enemy");
             enemy.Transform.Position = new Vector3(0, 0, 0.55f);
             enemy.Transform.Rotation = MathUtil.Euler(0, 180, 0);
             Boxers.OpponentModel(enemy, 0);
-            enemy.Find("Enemy").GetComponent<Animator>().SetBool("isRightAttack", true);
+            enemy.Part("Enemy").Need<Animator>().SetBool("isRightAttack", true);
             string[] loops = { "Idle", "Sway1", "Sway2", "Sway3", "Waving" };
             for (int i = 0; i < 24; i++)
             {
@@ -41,7 +41,7 @@ public class AnimationFrameBench
                 float a = i / 24f * MathF.Tau;
                 s.Transform.Position = new Vector3(3.2f * MathF.Cos(a), -0.2f, 3.2f * MathF.Sin(a));
                 Boxers.SpectatorModel(s, i);
-                s.Find("Enemy").GetComponent<Animator>().SetTrigger(loops[i % loops.Length]);
+                s.Part("Enemy").Need<Animator>().SetTrigger(loops[i % loops.Length]);
             }
         });
         Global.Player.isCtrl = true;

@@ -11,9 +11,9 @@ namespace Korvel.Bench;
 [MemoryDiagnoser]
 public class PhysicsStepBench
 {
-    private Scene scene;
-    private GameObject glove;
-    private GameObject flying;
+    private Scene scene = null!;
+    private GameObject glove = null!;
+    private GameObject flying = null!;
     private Vector3 gloveRest;
     private int frame;
 
@@ -50,14 +50,14 @@ public class PhysicsStepBench
 
         var player = Boxer("Player", new Vector3(0, 0, -0.55f), 0, true);
         Boxer("Enemy", new Vector3(0, 0, 0.55f), 180, false);
-        glove = player.Find("Player/Rig/Root/Hip/Spine/Chest/Shoulder.L/upper_arm.L/forearm.L/hand.L");
+        glove = player.Part("Player/Rig/Root/Hip/Spine/Chest/Shoulder.L/upper_arm.L/forearm.L/hand.L");
         gloveRest = glove.Transform.Position;
 
-        var pc = particle.GetComponent<ParticleController>();
+        var pc = particle.Need<ParticleController>();
         flying = pc.CreateWeapon(0);
-        flying.GetComponent<Rigidbody>().IsKinematic = false;
+        flying.Need<Rigidbody>().IsKinematic = false;
         var resting = pc.CreateWeapon(2);
-        var rb = resting.GetComponent<Rigidbody>();
+        var rb = resting.Need<Rigidbody>();
         rb.IsKinematic = false;
         rb.UseGravity = true;
         resting.Transform.Position = new Vector3(0.8f, 0.3f, 0.4f);

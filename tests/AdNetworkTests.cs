@@ -98,7 +98,7 @@ public class AdNetworkTests : IDisposable
     [InlineData(null)]
     [InlineData("short_key")]
     [InlineData("this-key-has-dashes-and-is-long-enough-to-be-eighty-six-characters-long-if-we-keep-going")]
-    public void AMalformedKeyKeepsAdsOffAndIsNotLogged(string key)
+    public void AMalformedKeyKeepsAdsOffAndIsNotLogged(string? key)
     {
         Listen(init: false);
         if (key != null) AdNetwork.SetSdkKey(key);

@@ -35,7 +35,7 @@ public class PlayerAttackTests
     [InlineData("HookRight", "isHookRight", "hookRight", "isWalk", true)]
     [InlineData("HookRight", "isHookRight", "hookRight", "isHookRight", false)]
     [InlineData("HookRight", "isHookRight", "hookRight", "isKnockBack", false)]
-    public void ABlowClearsTheOtherMotionsUnlessItIsOnOrTheBoxerReels(string blow, string own, string motion, string setBefore, bool starts)
+    public void ABlowClearsTheOtherMotionsUnlessItIsOnOrTheBoxerReels(string blow, string own, string motion, string? setBefore, bool starts)
     {
         var (gc, anim) = Setup();
         Global.Player.motion = "before";

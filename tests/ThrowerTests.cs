@@ -79,7 +79,7 @@ public class ThrowerTests
         while (thrower.throwStep == 0 && frames < 200) { Step(); frames++; }
         Assert.InRange(frames * Dt, 0.8f, 0.8f + Dt + 0.002f);
         Assert.InRange(Vector3.Dot(thrower.Position - start, back), 1.3f * 0.8f - 0.03f, 1.3f * 0.8f + 0.01f);
-        Assert.Empty(trace.Where(l => l.Contains("\"throw\"")));
+        Assert.DoesNotContain(trace, l => l.Contains("\"throw\""));
 
         // Out of the band now, but a sequence is never broken off to correct the distance.
         Step();

@@ -27,7 +27,7 @@ public class TouchTests
     [InlineData(0.1f, 1, false, "jab", 1, 1.9f, 1)]          // the left hand stays engaged on a sweep to the right
     [InlineData(-0.1f, 2, false, "punch", 2, 1.8f, 1)]       // and the right hand on a sweep to the left
     [InlineData(-0.1f, 0, true, null, 1, 1.5f, 0)]           // a left hook already on keeps hooking
-    public void PushThrowsWithTheHandOfItsSide(float wallX, int handBefore, bool hookLeftOn, string motion, int hand, float gain, int armed)
+    public void PushThrowsWithTheHandOfItsSide(float wallX, int handBefore, bool hookLeftOn, string? motion, int hand, float gain, int armed)
     {
         var rig = FightRig.Build();
         Global.Player.motion = "guard";

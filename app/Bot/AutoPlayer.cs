@@ -476,7 +476,7 @@ public sealed class AutoPlayer
             var right = new Vector2(toward.Y, -toward.X);
             offset = right * offset.X + toward * offset.Y;
         }
-        var marker = gc.lengthCheckDummy ?? gc.wall.Find("LengthCheckDummy");
+        var marker = gc.lengthCheckDummy ?? gc.wall.Find("LengthCheckDummy") ?? gc.wall;
         var local = marker.Transform.LocalPosition + new Vector3(offset.X, 0, offset.Y);
         var world = gc.wall.Transform.TransformPoint(local);
         var s = Camera.Main!.WorldToScreenPoint(world);

@@ -2,13 +2,10 @@ using Korvel.Platform;
 
 namespace Korvel;
 
-/// <summary>The game's trace events, one JSON line each when the trace is on. Also counts finished bouts for the host.</summary>
+/// <summary>The game's trace events, one JSON line each when the trace is on. Also tells the host of finished bouts.</summary>
 public static class GameTrace
 {
     private static double fightStart;
-
-    /// <summary>Bouts that reached their end sequence since the process started.</summary>
-    public static int BoutsFinished { get; private set; }
 
     /// <summary>Raised once per finished bout with its result ("win" or "lose"), level and length in game seconds.</summary>
     public static event Action<string, int, double> BoutFinished;
@@ -70,7 +67,6 @@ public static class GameTrace
     public static void Bout(string result, int level)
     {
         double seconds = Time.Now - fightStart;
-        BoutsFinished++;
         GameSounds.Bout();
         if (Trace.On) Trace.Event("bout").Str("result", result).Int("level", level).Num("seconds", seconds).End();
         BoutFinished?.Invoke(result, level, seconds);

@@ -24,8 +24,6 @@ public static class World
     /// <summary>Names a scene and the code that builds its content.</summary>
     public static void RegisterScene(string name, Action build) => builders[name] = build;
 
-    public static bool HasScene(string name) => builders.ContainsKey(name);
-
     /// <summary>Asks for a scene to be loaded at the end of this frame.</summary>
     public static void LoadScene(string name)
     {

@@ -44,7 +44,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The pivot's screen position; setting it moves the anchored position ("place the rectangle at (x, y)").</summary>
-    public Vector3 Position
+    public new Vector3 Position
     {
         get { var p = AnchorReference() + AnchoredPosition; return new Vector3(p, 0); }
         set => AnchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();

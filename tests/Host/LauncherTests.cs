@@ -7,7 +7,7 @@ namespace Korvel.Tests.Host;
 public class LauncherTests
 {
     [Fact]
-    public void AHeadlessRunOpensNoSocket()
+    public async Task AHeadlessRunOpensNoSocket()
     {
         if (!OperatingSystem.IsLinux() || WindowFactAttribute.Find("strace") == null) return; // nothing to watch the calls with
         var launcher = Path.Combine(AppContext.BaseDirectory, "Korvel");
@@ -21,9 +21,9 @@ public class LauncherTests
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
             Assert.True(p.WaitForExit(60_000));
-            if (stderr.Result.Contains("ptrace")) return; // tracing is not allowed here
+            if ((await stderr).Contains("ptrace")) return; // tracing is not allowed here
             Assert.Equal(0, p.ExitCode);
-            Assert.StartsWith("{\"frame\":0,\"event\":\"scene\"", stdout.Result);
+            Assert.StartsWith("{\"frame\":0,\"event\":\"scene\"", await stdout);
             var calls = File.ReadAllLines(log).Where(l => !l.Contains("+++") && !l.Contains("---")).ToList();
             Assert.Empty(calls);
         }

@@ -53,7 +53,7 @@ public class OutputTests
     }
 
     [Fact]
-    public void LinesReachAReaderBeforeTheEndAndASignalLeavesThemWhole()
+    public async Task LinesReachAReaderBeforeTheEndAndASignalLeavesThemWhole()
     {
         if (!OperatingSystem.IsLinux()) return;
         var program = Path.Combine(AppContext.BaseDirectory, "Korvel.dll");
@@ -74,7 +74,7 @@ public class OutputTests
         lines.AddRange(p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(p.WaitForExit(30_000));
         Assert.Equal(128 + 15, p.ExitCode);
-        Assert.DoesNotContain("Exception", stderr.Result);
+        Assert.DoesNotContain("Exception", await stderr);
         Assert.Contains(lines, l => l.Contains("\"event\":\"bout\""));
         foreach (var l in lines)
         {

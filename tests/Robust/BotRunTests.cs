@@ -137,7 +137,7 @@ public class BotRunTests : IDisposable
     }
 
     [Fact]
-    public void AStartBeforeTheFirstAdLoadedLetsThePushesReachTheOpponent()
+    public async Task AStartBeforeTheFirstAdLoadedLetsThePushesReachTheOpponent()
     {
         // START at frame 30 with the default ads, then pushes from the head circle to either side.
         var lines = new List<string> { "30 press 540 422", "31 release" };
@@ -159,7 +159,7 @@ public class BotRunTests : IDisposable
             var stderr = p.StandardError.ReadToEndAsync();
             var output = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.True(p.WaitForExit(60_000));
-            Assert.True(p.ExitCode == 0, stderr.Result);
+            Assert.True(p.ExitCode == 0, await stderr);
             var events = Events(output);
             Assert.Contains(events, e => Name(e) == "popup" && e.GetProperty("code").GetInt32() == 1 && e.GetProperty("frame").GetInt32() > 92);
             int reached = events.Count(e => Name(e) is "hit" or "block" && e.GetProperty("on").GetString() == "enemy");

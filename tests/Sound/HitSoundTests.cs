@@ -61,7 +61,7 @@ public class HitSoundTests : HitFixture
     [InlineData("Head", false, "Bottle", "Weapon", false, "punchHeavy")]
     [InlineData("forearm.L", true, "Bottle", "Weapon", false, "block")]
     [InlineData("Head", false, "hand.L", "Untagged", false, null)]
-    public void ThePlayerStruckOrGuardingSoundsAccordingly(string part, bool guard, string name, string tag, bool attack, string clip)
+    public void ThePlayerStruckOrGuardingSoundsAccordingly(string part, bool guard, string name, string tag, bool attack, string? clip)
     {
         Global.Enemy.ap = 15;
         Global.Enemy.isAttack = attack;
