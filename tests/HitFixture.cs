@@ -19,7 +19,7 @@ public abstract class HitFixture : IDisposable
     {
         Engine.ResetForTests();
         Physics.Reset();
-        ResetRecords();
+        Global.ResetRecords();
         scene = World.NewEmptyScene("HitTest");
         var particle = new GameObject("Particle");
         pc = particle.AddComponent<ParticleController>();
@@ -40,15 +40,7 @@ public abstract class HitFixture : IDisposable
     {
         Trace.SetSink(null);
         Engine.ResetForTests();
-        ResetRecords();
-    }
-
-    internal static void ResetRecords()
-    {
-        StaticRecords.Reset(typeof(Global.Player));
-        StaticRecords.Reset(typeof(Global.Enemy));
-        StaticRecords.Reset(typeof(Global.GameStatus));
-        StaticRecords.Reset(typeof(Global.Stage));
+        Global.ResetRecords();
     }
 
     /// <summary>A struck part of the opponent with its handler; the fields are set before the handler starts.</summary>

@@ -10,8 +10,7 @@ public class HeadlessRunTests
     private static void ResetGame()
     {
         Engine.ResetForTests();
-        foreach (var t in new[] { typeof(Global.GameStatus), typeof(Global.Player), typeof(Global.Enemy), typeof(Global.Stage) })
-            StaticRecords.Reset(t);
+        Global.ResetRecords();
     }
 
     private static (int status, string[] stdout, string stderr) Run(params string[] args)

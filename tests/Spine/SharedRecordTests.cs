@@ -35,11 +35,25 @@ public class SharedRecordTests
     }
 
     [Fact]
-    public void TheScreenSizeIsReadAtTheFirstUseOfTheRecordNotBefore()
+    public void TheScreenSizeIsReadWhenTheRecordsAreMadeNotBefore()
     {
         // A type without a static constructor may be initialised at any moment before its first use, for instance when a
         // method that touches it is compiled, which could be before that method has fixed the screen size.
-        Assert.False(typeof(Global.GameStatus).Attributes.HasFlag(System.Reflection.TypeAttributes.BeforeFieldInit));
+        Assert.False(typeof(Global).Attributes.HasFlag(System.Reflection.TypeAttributes.BeforeFieldInit));
+        Screen.SetSize(720, 1280);
+        Global.ResetRecords();
+        Assert.Equal((720, 1280), (Global.GameStatus.ww, Global.GameStatus.hh));
+    }
+
+    [Fact]
+    public void AResetPutsFreshRecordsInPlaceAndLeavesTheOldOnesAlone()
+    {
+        var before = Global.Player;
+        before.hp = 3;
+        Global.ResetRecords();
+        Assert.NotSame(before, Global.Player);
+        Assert.Equal(100, Global.Player.hp);
+        Assert.Equal(3, before.hp);
     }
 
     [Theory]
