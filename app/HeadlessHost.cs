@@ -10,7 +10,7 @@ public static class HeadlessHost
 
     public static int Run(Options o, FrameStats? stats, BotRun? bot = null)
     {
-        Session.Start(o);
+        var game = Session.Start(o);
         bool unlimited = o.Frames == 0 && o.Seconds == 0 && o.Replay == null && bot is not { EndsTheRun: true };
         while (o.Replay == null || Time.FrameCount < o.Replay.FrameCount)
         {
@@ -22,7 +22,7 @@ public static class HeadlessHost
             var mark = FrameStats.Mark();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            Engine.Step(dt);
+            game.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight, FrameStats.IsSteady(mark));

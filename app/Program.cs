@@ -95,6 +95,8 @@ public static class Program
             recorder?.Dispose();
             bot?.Dispose();
             Trace.SetSink(null);
+            // After the closing lines, which read the run's clock.
+            Session.End();
             Log.Sink = oldLog;
         }
     }

@@ -2,30 +2,39 @@ using Korvel.Platform;
 
 namespace Korvel.App;
 
-/// <summary>Starts the game the same way for the window and for headless runs.</summary>
+/// <summary>Starts and ends the game's run the same way for the window and for headless runs.</summary>
 public static class Session
 {
+    /// <summary>The run that a host has started and the program has not yet ended, or null.</summary>
+    public static GameSession? Current { get; private set; }
 
     /// <summary>
-    /// Fixes the phone screen first (the shared records read it once), then seeds the random generator, sets the starting
-    /// level and loads the scene (or the sandbox asked for). Every load is traced.
+    /// Starts the run the options describe: the phone screen, the seed, the starting level, the ad stand-in, then the scene
+    /// "Main" (or the sandbox asked for). A run still going is ended first. Every load is traced.
     /// </summary>
-    public static void Start(Options o)
+    public static GameSession Start(Options o)
     {
+        End();
         var (w, h) = o.ScreenSize;
-        Screen.SetSize(w, h);
-        if (o.Seed is int seed) Rand.Seed(seed);
-        Korvel.Platform.Ads.AdNetwork.Configure(o.Ads);
-        if (o.Level is int level) Global.GameStatus.level = level;
-        if (o.Sandbox != null)
+        Action? scene = null;
+        if (o.Sandbox is string name)
         {
-            if (HostSandbox.Names.Contains(o.Sandbox)) HostSandbox.Build(o.Sandbox);
-            else Sandbox.Build(o.Sandbox);
-            if (World.Active == null) throw new InvalidOperationException($"The sandbox '{o.Sandbox}' started no scene.");
-            return;
+            scene = () =>
+            {
+                if (HostSandbox.Names.Contains(name)) HostSandbox.Build(name);
+                else Sandbox.Build(name);
+                if (World.Active == null) throw new InvalidOperationException($"The sandbox '{name}' started no scene.");
+            };
         }
-        MainScene.Register();
-        World.LoadNow(MainScene.Name);
+        Current = GameSession.Start(new GameStart { Width = w, Height = h, Seed = o.Seed, Level = o.Level, Ads = o.Ads, Scene = scene });
+        return Current;
+    }
+
+    /// <summary>Ends the current run, if there is one.</summary>
+    public static void End()
+    {
+        Current?.Dispose();
+        Current = null;
     }
 
     /// <summary>Where the session is being recorded (--record), or null.</summary>

@@ -15,7 +15,7 @@ public class AnimationFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Global.ResetRecords();
         World.NewEmptyScene("Bench");
         World.BuildInto(() =>

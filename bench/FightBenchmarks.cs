@@ -7,19 +7,10 @@ namespace Korvel.Bench;
 /// <summary>Brings the scene "Main" into the fight step headless, the way the host does, and keeps the bout from ending.</summary>
 internal static class FightSetup
 {
-    private static bool registered;
-
     public static void IntoFight(int level, int crowd, int seed = 1)
     {
-        Engine.ResetForTests();
-        Global.ResetRecords();
-        Screen.SetSize(1080, 1920);
-        Rand.Seed(seed);
-        Korvel.Platform.Ads.AdNetwork.Configure(Korvel.Platform.Ads.AdSettings.Parse("off"));
         MainScene.CrowdSize = crowd;
-        if (!registered) { MainScene.Register(); registered = true; }
-        Global.GameStatus.level = level;
-        World.LoadNow(MainScene.Name);
+        GameSession.Start(new GameStart { Seed = seed, Level = level, Ads = Korvel.Platform.Ads.AdSettings.Off });
         Global.GameStatus.isShowAd = false;
         var start = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.22f);
         for (int f = 0; f < 400; f++)

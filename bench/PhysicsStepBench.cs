@@ -20,7 +20,7 @@ public class PhysicsStepBench
     [GlobalSetup]
     public void Setup()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         scene = World.NewEmptyScene("Bench");
         var particle = new GameObject("Particle");
         Effects.Build(particle.AddComponent<ParticleController>());

@@ -33,15 +33,11 @@ internal sealed class AdFixture : IDisposable
 
     public AdFixture(AdSettings settings, int seed = 7)
     {
-        Engine.ResetForTests();
-        Global.ResetRecords();
-        Rand.Seed(seed);
-        AdNetwork.Configure(settings);
         Trace.SetSink(TraceLines.Add);
         oldLog = Log.Sink;
         Log.Sink = LogLines.Add;
         World.RegisterScene(SceneName, Build);
-        Load();
+        GameSession.Start(new GameStart { Width = Screen.Width, Height = Screen.Height, Seed = seed, Ads = settings, Scene = Load });
     }
 
     /// <summary>Loads the scene at once (a reload when one is running).</summary>
@@ -152,7 +148,7 @@ internal sealed class AdFixture : IDisposable
     {
         Trace.SetSink(null);
         Log.Sink = oldLog;
-        Engine.ResetForTests();
+        Engine.Reset();
         Time.TimeScale = 1;
         Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, null);
         Environment.SetEnvironmentVariable(GameControl.AdUnitIdVariable, null);

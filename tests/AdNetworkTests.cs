@@ -19,14 +19,14 @@ public class AdNetworkTests : IDisposable
 
     public AdNetworkTests()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Log.Sink = log.Add;
     }
 
     public void Dispose()
     {
         Log.Sink = oldLog;
-        Engine.ResetForTests();
+        Engine.Reset();
     }
 
     private static void Step(int frames = 1)
@@ -186,11 +186,11 @@ public class AdNetworkTests : IDisposable
     }
 
     /// <summary>Whether each of 30 fresh ad units filled, at fill 0.5, under a seed.</summary>
-    private List<bool> FillOutcomes(int seed, bool reseed = true)
+    private List<bool> FillOutcomes(int seed)
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         events.Clear();
-        if (reseed) Rand.Seed(seed);
+        Rand.Seed(seed);
         Listen(AdSettings.Parse("fill=0.5,latency=0,init=0"));
         Step();
         var outcomes = new List<bool>();
@@ -217,8 +217,7 @@ public class AdNetworkTests : IDisposable
         // The network's draws do not move the shared sequence.
         Rand.Seed(5);
         int expected = Rand.Range(0, 1000000);
-        Rand.Seed(5);
-        FillOutcomes(5, reseed: false);
+        FillOutcomes(5);
         Assert.Equal(expected, Rand.Range(0, 1000000));
     }
 

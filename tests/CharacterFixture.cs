@@ -12,7 +12,7 @@ internal static class CharacterFixture
     /// <summary>A fresh engine, fresh shared records and an empty running scene.</summary>
     public static void NewScene()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Global.ResetRecords();
         RagdollController.ResetGrounds();
         World.NewEmptyScene("Characters");

@@ -24,7 +24,7 @@ internal sealed class FightRig
     /// <summary>Resets the engine and the shared records and builds the rig.</summary>
     public static FightRig Build()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Global.ResetRecords();
         World.NewEmptyScene("FightRig");
         var rig = new FightRig();

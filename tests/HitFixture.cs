@@ -17,7 +17,7 @@ public abstract class HitFixture : IDisposable
 
     protected HitFixture()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Physics.Reset();
         Global.ResetRecords();
         scene = World.NewEmptyScene("HitTest");
@@ -39,7 +39,7 @@ public abstract class HitFixture : IDisposable
     public virtual void Dispose()
     {
         Trace.SetSink(null);
-        Engine.ResetForTests();
+        Engine.Reset();
         Global.ResetRecords();
     }
 

@@ -11,7 +11,7 @@ internal static class OpponentFixture
     /// <summary>Fresh engine, records back to their defaults, an empty running scene in the fight step.</summary>
     public static void NewRing()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Global.ResetRecords();
         Trace.SetSink(null);
         World.NewEmptyScene("OpponentRing");

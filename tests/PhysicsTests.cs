@@ -24,7 +24,7 @@ public class PhysicsTests : IDisposable
 
     public PhysicsTests()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Physics.Reset();
         PhysicsLayers.Reset();
         scene = World.NewEmptyScene("PhysicsTest");
@@ -33,7 +33,7 @@ public class PhysicsTests : IDisposable
     public void Dispose()
     {
         PhysicsLayers.Reset();
-        Engine.ResetForTests();
+        Engine.Reset();
     }
 
     private static GameObject Ball(string name, Vector3 at, float radius = 0.1f, GameObject parent = null)

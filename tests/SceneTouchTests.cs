@@ -11,7 +11,7 @@ public class SceneTouchTests
     [Fact]
     public void APushUpAndToTheLeftFromTheHeadCircleArmsAJab()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Screen.SetSize(1080, 1920);
         Global.ResetRecords();
         Rand.Seed(5);

@@ -172,7 +172,7 @@ public static unsafe class WindowHost
             else FeedPointer(box);
 
             Session.Recorder?.Step(next, dt);
-            Engine.Step(dt);
+            Session.Current!.Step(dt);
             Sounds.Update();
 
             renderer.DrawScene(World.Active);

@@ -62,8 +62,8 @@ public static class GameSounds
         else if (text == "You lose.") Sounds.Play(SoundBank.LoseStinger, 0.8f);
     }
 
-    /// <summary>Starts the pitch cycle and the swish spacing afresh.</summary>
-    internal static void ResetForTests()
+    /// <summary>Starts the pitch cycle again and forgets the last swish (a new run).</summary>
+    public static void Reset()
     {
         turn = 0;
         lastSwing = double.NegativeInfinity;

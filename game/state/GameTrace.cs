@@ -7,6 +7,9 @@ public static class GameTrace
 {
     private static double fightStart;
 
+    /// <summary>Forgets the fight's start (a new run); the host's listeners stay.</summary>
+    public static void Reset() => fightStart = 0;
+
     /// <summary>Raised once per finished bout with its result ("win" or "lose"), level and length in game seconds.</summary>
     public static event Action<string, int, double> BoutFinished;
 

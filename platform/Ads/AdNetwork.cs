@@ -232,8 +232,8 @@ public static class AdNetwork
         }
     }
 
-    /// <summary>Forgets everything: settings, key, listeners, loads, the ad on the screen and the clock. For test isolation.</summary>
-    public static void ResetForTests()
+    /// <summary>Forgets everything: settings, key, listeners, loads, the ad on the screen and the clock (part of the engine's reset).</summary>
+    public static void Reset()
     {
         overlay?.Remove();
         overlay = null;

@@ -110,6 +110,13 @@ public static class Sounds
     /// </summary>
     public static float TimePitch(float timeScale) => Math.Clamp(MathF.Sqrt(MathF.Max(timeScale, 0f)), 0.4f, 1.5f);
 
+    /// <summary>Stops every loop; the output and the mute switch stay (a new run in the same window).</summary>
+    public static void StopLoops()
+    {
+        while (loopCount > 0) StopLoop(loops[loopCount - 1].Clip);
+        loopTimePitch = 1f;
+    }
+
     /// <summary>Forgets the output, the loops and the mute switch.</summary>
     public static void ResetForTests()
     {

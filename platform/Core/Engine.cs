@@ -26,11 +26,21 @@ public static class Engine
         World.ApplyPendingLoad();
     }
 
-    /// <summary>Resets the engine's process state between tests.</summary>
-    public static void ResetForTests()
+    /// <summary>
+    /// Puts the engine back to its process-start state, for a new run in the same process and between tests: no scene and
+    /// no pending load, the clock at zero, no finger, a fresh ad stand-in, no contacts and colliders numbered from 1, the
+    /// particle seeds and the ragdoll floors as at start, the shared generator on seed 1 and no sound loops. The registered
+    /// scenes, the sound output and its mute switch stay.
+    /// </summary>
+    public static void Reset()
     {
-        World.ResetForTests();
+        World.Reset();
         Touch.Reset();
-        Ads.AdNetwork.ResetForTests();
+        Ads.AdNetwork.Reset();
+        Physics.ResetAll();
+        ParticleSystem.ResetSeeds();
+        RagdollController.ResetGrounds();
+        Rand.Seed(1);
+        Sounds.StopLoops();
     }
 }

@@ -77,8 +77,8 @@ public static class World
         Unloaded?.Invoke(old);
     }
 
-    /// <summary>Forgets everything: the scene, pending loads and the clock. For test isolation.</summary>
-    public static void ResetForTests()
+    /// <summary>Forgets the scene, a pending load and the clock (part of the engine's reset).</summary>
+    public static void Reset()
     {
         UnloadActive();
         pendingLoad = null;

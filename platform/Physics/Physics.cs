@@ -112,6 +112,13 @@ public static class Physics
         lastScene = null;
     }
 
+    /// <summary>Forgets the contacts and numbers colliders from 1 again, as at process start (a new run).</summary>
+    internal static void ResetAll()
+    {
+        Reset();
+        nextId = 1;
+    }
+
     // Takes the live colliders with their shapes where their bones have put them this frame.
     private static void Gather(Scene scene)
     {

@@ -92,7 +92,11 @@ public sealed class ParticleSystem : Component
     private int rateEmitted;
     private ulong fired;
     private uint seed;
-    private static uint seeds = 0x9E3779B9u;
+    private const uint FirstSeed = 0x9E3779B9u;
+    private static uint seeds = FirstSeed;
+
+    /// <summary>Starts the emitters' seed sequence again, as at process start (a new run).</summary>
+    internal static void ResetSeeds() => seeds = FirstSeed;
 
     /// <summary>True while the system emits.</summary>
     public bool IsPlaying => playing;

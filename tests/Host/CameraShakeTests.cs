@@ -65,7 +65,7 @@ public class CameraShakeTests
     [InlineData(0.07)]
     public void TheTurnMovesTheMiddleOfThePictureByTheOffset(double t)
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Screen.SetSize(540, 960);
         try
         {
@@ -88,7 +88,7 @@ public class CameraShakeTests
         finally
         {
             Screen.SetSize(1080, 1920);
-            Engine.ResetForTests();
+            Engine.Reset();
         }
     }
 

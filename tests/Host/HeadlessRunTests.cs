@@ -9,7 +9,7 @@ public class HeadlessRunTests
 {
     private static void ResetGame()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Global.ResetRecords();
     }
 
@@ -95,5 +95,35 @@ public class HeadlessRunTests
         var (status, lines, _) = Run("--headless", "--frames", "5", "--sandbox", "render");
         Assert.Equal(0, status);
         Assert.Empty(lines);
+    }
+
+    [Fact]
+    public async Task EveryRunInOneProcessTracesAsItsOwnProcessDoes()
+    {
+        string[] args = { "--headless", "--trace", "--bot", "--seed", "2", "--level", "2", "--frames", "2400" };
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameProcess.Program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var alone = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+
+        // A different run first leaves its scene, clock, records and generator behind; each run must start afresh anyway.
+        var other = new StringWriter();
+        Assert.Equal(0, Program.Run(new[] { "--headless", "--trace", "--bot", "--seed", "9", "--frames", "900" }, other, new StringWriter()));
+        var runs = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            var stdout = new StringWriter();
+            Assert.Equal(0, Program.Run(args, stdout, new StringWriter()));
+            runs.Add(stdout.ToString());
+        }
+        Assert.True(p.WaitForExit(60_000));
+        Assert.True(p.ExitCode == 0, await errors);
+        var expected = await alone;
+        Assert.Contains("\"event\":\"hit\"", expected);
+        Assert.Equal(expected, runs[0]);
+        Assert.Equal(expected, runs[1]);
+        ResetGame();
     }
 }

@@ -58,7 +58,7 @@ public class InputScriptTests
     [Fact]
     public void APressAndReleaseInOneFrameStillTaps()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         World.NewEmptyScene();
         var s = InputScript.Parse(new[] { "1 press 10 20", "1 release" }, "s");
         s.FeedUpTo(1);
@@ -68,13 +68,13 @@ public class InputScriptTests
         s.FeedUpTo(2);
         Engine.Step(1f / 60);
         Assert.False(Touch.PressHeld);
-        Engine.ResetForTests();
+        Engine.Reset();
     }
 
     [Fact]
     public void AReleaseAndAPressInOneFrameAreANewPress()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         World.NewEmptyScene();
         var s = InputScript.Parse(new[] { "1 press 10 20", "3 release", "3 press 70 80", "5 release" }, "s");
         var began = new List<bool>();
@@ -88,13 +88,13 @@ public class InputScriptTests
         }
         Assert.Equal(new[] { true, false, true, false, false }, began);
         Assert.Equal(new[] { true, true, true, true, false }, held);
-        Engine.ResetForTests();
+        Engine.Reset();
     }
 
     [Fact]
     public void AHeldPressLastsUntilItsRelease()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         World.NewEmptyScene();
         var s = InputScript.Parse(new[] { "2 press 5 5", "3 move 50 60", "5 release" }, "s");
         var held = new List<bool>();
@@ -106,6 +106,6 @@ public class InputScriptTests
         }
         Assert.Equal(new[] { false, true, true, true, false, false }, held);
         Assert.Equal(new Vector2(50, 60), Touch.Position);
-        Engine.ResetForTests();
+        Engine.Reset();
     }
 }

@@ -45,8 +45,13 @@ public class OutputTests
         GameReset.All();
         var stderr = new StringWriter();
         // Room for the first frame's lines only: the run must not go on to its 100 000th frame.
-        int status = Program.Run(new[] { "--headless", "--trace", "--bot", "--frames", "100000" }, new FailingWriter(200), stderr);
-        int frames = Time.FrameCount;
+        // The run's clock as its scene ends, when the program ends the run.
+        int frames = -1;
+        Action<Scene> atEnd = _ => frames = Time.FrameCount;
+        World.Unloaded += atEnd;
+        int status;
+        try { status = Program.Run(new[] { "--headless", "--trace", "--bot", "--frames", "100000" }, new FailingWriter(200), stderr); }
+        finally { World.Unloaded -= atEnd; }
         GameReset.All();
         Assert.Equal(1, status);
         Assert.InRange(frames, 1, 2);

@@ -52,7 +52,7 @@ public class PictureShadingTests
 
     private static GameObject Canvas()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         World.NewEmptyScene("Dimming");
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<RectTransform>().Stretch();

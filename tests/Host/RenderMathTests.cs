@@ -21,7 +21,7 @@ public class RenderMathTests
     [InlineData(720, 1280, 70f, -35f, 90f)]
     public void TheDrawnPictureLinesUpWithTheCamerasProjection(int w, int h, float fov, float pitch, float yaw)
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Screen.SetSize(w, h);
         World.NewEmptyScene();
         var go = new GameObject("cam");
@@ -39,13 +39,13 @@ public class RenderMathTests
             Assert.True(Vector3.Distance(expected, got) < 0.05f, $"{p}: camera {expected}, drawn {got}");
         }
         Screen.SetSize(1080, 1920);
-        Engine.ResetForTests();
+        Engine.Reset();
     }
 
     [Fact]
     public void APointToTheCamerasRightIsDrawnOnTheRightAndUpIsUp()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Screen.SetSize(540, 960);
         World.NewEmptyScene();
         var go = new GameObject("cam");
@@ -60,13 +60,13 @@ public class RenderMathTests
         var far = Vector4.Transform(new Vector4(0, 0, 20, 1), view.ViewProjection);
         Assert.True(near.Z / near.W < far.Z / far.W);
         Screen.SetSize(1080, 1920);
-        Engine.ResetForTests();
+        Engine.Reset();
     }
 
     [Fact]
     public void OnlyWhatLiesWhollyOutsideTheViewIsSkipped()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Screen.SetSize(540, 960);
         World.NewEmptyScene();
         var cam = new GameObject("cam").AddComponent<Camera>();
@@ -79,7 +79,7 @@ public class RenderMathTests
         Assert.True(view.SphereVisible(new Vector3(edge + 0.3f, 0, 5), 0.5f));
         Assert.False(view.SphereVisible(new Vector3(0, 0, 500), 1f));
         Screen.SetSize(1080, 1920);
-        Engine.ResetForTests();
+        Engine.Reset();
     }
 
     public static IEnumerable<object[]> Meshes() => new[]

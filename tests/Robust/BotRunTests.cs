@@ -14,7 +14,7 @@ public class BotRunTests : IDisposable
     private static void Reset()
     {
         Trace.SetSink(null);
-        Engine.ResetForTests();
+        Engine.Reset();
         AdNetwork.Configure(AdSettings.Off);
         Global.ResetRecords();
         Rand.Seed(1);

@@ -18,28 +18,22 @@ internal sealed class BotSession : IDisposable
     private readonly Action<Scene> onUnloaded;
     private readonly Action<string, int, double> onBout;
     private readonly Action<string> oldLog;
+    private readonly GameSession game;
 
     public BotSession(int seed, AdSettings ads, float skill = 0.7f, float frameTime = 1f / 60f, int? pinLevel = null, int? startLevel = null, Action<string>? trace = null)
     {
         Trace.SetSink(null);
         oldLog = Log.Sink;
         Log.Sink = _ => { };
-        Engine.ResetForTests();
-        Screen.SetSize(1080, 1920);
-        Global.ResetRecords();
-        Rand.Seed(seed);
-        AdNetwork.Configure(ads);
         this.frameTime = frameTime;
         this.pinLevel = pinLevel;
-        if ((pinLevel ?? startLevel) is int level) Global.GameStatus.level = level;
         Bot = new AutoPlayer(skill, seed);
         onUnloaded = _ => { if (this.pinLevel is int l) Global.GameStatus.level = l; };
         onBout = (r, l, s) => Bouts.Add((r, l, s, Time.FrameCount));
         World.Unloaded += onUnloaded;
         GameTrace.BoutFinished += onBout;
         Trace.SetSink(trace);
-        MainScene.Register();
-        World.LoadNow(MainScene.Name);
+        game = GameSession.Start(new GameStart { Seed = seed, Ads = ads, Level = pinLevel ?? startLevel });
     }
 
     /// <summary>One frame: the bot's finger, then the engine.</summary>
@@ -47,7 +41,7 @@ internal sealed class BotSession : IDisposable
     {
         var (down, position) = Bot.NextFrame();
         Touch.Feed(down, position);
-        Engine.Step(frameTime);
+        game.Step(frameTime);
     }
 
     /// <summary>Runs until this many more bouts have finished; false if a bout took more than the frame allowance.</summary>
@@ -70,10 +64,8 @@ internal sealed class BotSession : IDisposable
         World.Unloaded -= onUnloaded;
         GameTrace.BoutFinished -= onBout;
         Tally.Dispose();
-        Engine.ResetForTests();
+        game.Dispose();
         AdNetwork.Configure(AdSettings.Off);
-        Global.ResetRecords();
-        Rand.Seed(1);
         Log.Sink = oldLog;
     }
 }

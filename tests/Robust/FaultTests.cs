@@ -15,7 +15,7 @@ public class FaultTests : IDisposable
     {
         Time.TimeScale = 1;
         Trace.SetSink(null);
-        Engine.ResetForTests();
+        Engine.Reset();
         AdNetwork.Configure(AdSettings.Off);
         Global.ResetRecords();
         Rand.Seed(1);
@@ -51,7 +51,7 @@ public class FaultTests : IDisposable
     [InlineData(0.5f, 1f, "through")]  // a hitch longer than the longest frame time is clamped to it
     public void AGloveThatSweepsOverAHeadInOneFrameTouchesIt(float frameTime, float timeScale, string path)
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         World.NewEmptyScene("Sweep");
         var headRoot = new GameObject("Opponent");
         var head = headRoot.CreateChild("Head");
@@ -224,12 +224,12 @@ public class FaultTests : IDisposable
 
     private static (int status, string stdout, string stderr) Run(params string[] args)
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Global.ResetRecords();
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         int status = Program.Run(args, stdout, stderr);
-        Engine.ResetForTests();
+        Engine.Reset();
         Global.ResetRecords();
         return (status, stdout.ToString(), stderr.ToString());
     }

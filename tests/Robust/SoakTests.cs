@@ -18,7 +18,7 @@ public class SoakTests : IDisposable
 
     public void Dispose()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         AdNetwork.Configure(AdSettings.Off);
         Global.ResetRecords();
         Rand.Seed(1);

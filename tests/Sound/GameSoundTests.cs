@@ -12,7 +12,7 @@ public class GameSoundTests : IDisposable
     {
         Sounds.ResetForTests();
         Trace.SetSink(null);
-        Engine.ResetForTests();
+        Engine.Reset();
         Global.ResetRecords();
     }
 
@@ -143,7 +143,7 @@ public class GameSoundTests : IDisposable
         var sound = SoundRecorder.Install();
         GameSounds.Hit("enemy", "heavy");
         Time.TimeScale = 0.2f;
-        GameSounds.ResetForTests();
+        GameSounds.Reset();
         GameSounds.Hit("enemy", "heavy");
         Assert.Equal(sound.Played[0].Pitch * Sounds.TimePitch(0.2f), sound.Played[1].Pitch, 4);
     }

@@ -16,7 +16,7 @@ internal sealed class SoundRecorder : ISoundOutput
     public static SoundRecorder Install()
     {
         Sounds.ResetForTests();
-        GameSounds.ResetForTests();
+        GameSounds.Reset();
         var r = new SoundRecorder();
         Sounds.SetOutput(r);
         return r;

@@ -8,14 +8,14 @@ public class SoundsTests : IDisposable
 {
     public SoundsTests()
     {
-        Engine.ResetForTests();
+        Engine.Reset();
         Sounds.ResetForTests();
     }
 
     public void Dispose()
     {
         Sounds.ResetForTests();
-        Engine.ResetForTests();
+        Engine.Reset();
     }
 
     private static SoundClip Clip(string name, bool followsTime = true, Action made = null) =>

@@ -9,12 +9,9 @@ internal static class GameReset
     public static void All(int width = 1080, int height = 1920)
     {
         Trace.SetSink(null);
-        Engine.ResetForTests();
-        // No ad flow unless a test asks for one: its popup codes would change the ad flags under the test's feet.
-        AdNetwork.Configure(AdSettings.Off);
-        Screen.SetSize(width, height);
-        Records();
-        Rand.Seed(1);
+        // No ad flow unless a test asks for one: its popup codes would change the ad flags under the test's feet. The scene
+        // is left to the test (LoadMain), so the run starts without one.
+        GameSession.Start(new GameStart { Width = width, Height = height, Ads = AdSettings.Off, Scene = static () => { } });
     }
 
     public static void Records() => Global.ResetRecords();

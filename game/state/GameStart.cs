@@ -1,0 +1,25 @@
+using Korvel.Platform.Ads;
+
+namespace Korvel;
+
+/// <summary>How a run of the game starts: the phone screen, the seed, the first level, the ad stand-in and the scene.</summary>
+public sealed record GameStart
+{
+    /// <summary>The phone screen's width in pixels.</summary>
+    public int Width { get; init; } = 1080;
+
+    /// <summary>The phone screen's height in pixels.</summary>
+    public int Height { get; init; } = 1920;
+
+    /// <summary>The shared generator's seed; null keeps its start seed.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The level the run starts on; null keeps the record's first level.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The behaviour of the ad network stand-in.</summary>
+    public AdSettings Ads { get; init; } = AdSettings.Default;
+
+    /// <summary>Starts the run's scene in place of "Main" (a sandbox, a scene built by hand, or none yet); null loads "Main".</summary>
+    public Action? Scene { get; init; }
+}
