@@ -18,11 +18,12 @@ public static class HeadlessHost
             bot?.BeforeStep();
             var mark = FrameStats.Mark();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            int c0 = FrameStats.Collections();
             long t0 = Stopwatch.GetTimestamp();
             Engine.Step(FrameTime);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight, FrameStats.IsSteady(mark));
+            stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight, FrameStats.IsSteady(mark), FrameStats.Collections() - c0);
             if (Session.LimitReached(o)) break;
             if (bot != null && bot.Done()) break;
             if (unlimited && Time.FrameCount >= Options.DefaultHeadlessFrames) break;

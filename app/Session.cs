@@ -28,6 +28,9 @@ public static class Session
         World.LoadNow(MainScene.Name);
     }
 
+    /// <summary>Whether the title is up: the camera circles the ring until the bout is started.</summary>
+    public static bool OnTitle => Global.GameStatus.step == -1;
+
     /// <summary>Whether the match is in its fight step (the frames that the stats cover).</summary>
     public static bool InFight => Global.GameStatus.step == 110;
 

@@ -25,10 +25,12 @@ public static unsafe class WindowHost
         RaylibLog.Install();
         var (w, h) = o.ScreenSize;
         // Timing runs measure the work of a frame, so they neither wait for the display nor cap the rate.
-        bool measured = o.Stats || o.ScreenshotPath != null;
+        bool measured = FramePacer.Uncapped(o);
         var flags = ConfigFlags.ResizableWindow;
         if (!measured) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // The font's atlas is rasterised while the window opens.
+        var atlas = TextPainter.Prepare();
         float first = MathF.Min(1f, 960f / h);
         Raylib.InitWindow((int)(w * first), (int)(h * first), "Korvel");
         if (!Raylib.IsWindowReady())
@@ -44,10 +46,11 @@ public static unsafe class WindowHost
             FitToMonitor(w, h);
             Raylib.SetWindowMinSize(120, 200);
             Raylib.SetExitKey(KeyboardKey.Escape);
-            if (!measured) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) * 2);
-            using var renderer = new Renderer(w, h, o.Quality);
+            // The window follows the display's refresh (and waits out the rest of the period where the driver does not).
+            var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), capped: !measured);
+            using var renderer = new Renderer(w, h, o.Quality, atlas);
             Session.Start(o);
-            int status = Loop(o, stats, renderer, stdout, stderr, bot);
+            int status = Loop(o, stats, renderer, pacer, stdout, stderr, bot);
             if (stats != null) Baseline(stats);
             return status;
         }
@@ -112,15 +115,16 @@ public static unsafe class WindowHost
         }
     }
 
-    private static int Loop(Options o, FrameStats? stats, Renderer renderer, TextWriter stdout, TextWriter stderr, BotRun? bot)
+    private static int Loop(Options o, FrameStats? stats, Renderer renderer, FramePacer pacer, TextWriter stdout, TextWriter stderr, BotRun? bot)
     {
-        long last = Stopwatch.GetTimestamp();
         int sinceFlush = 0;
         while (!Raylib.WindowShouldClose())
         {
             var mark = FrameStats.Mark();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            int c0 = FrameStats.Collections();
             long t0 = Stopwatch.GetTimestamp();
+            double real = pacer.BeginFrame();
             ReadKeys();
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Width, renderer.Height);
@@ -129,8 +133,7 @@ public static unsafe class WindowHost
             else if (bot?.Player != null) bot.BeforeStep();
             else FeedPointer(box);
 
-            float dt = o.FixedStep ? HeadlessHost.FrameTime : (float)(FrameStats.Ms(last, t0) / 1000.0);
-            last = t0;
+            float dt = o.FixedStep ? HeadlessHost.FrameTime : (float)real;
             Engine.Step(dt);
             Sounds.Update();
 
@@ -148,7 +151,7 @@ public static unsafe class WindowHost
             if (stats != null)
             {
                 double ms = FrameStats.Ms(t0, t1);
-                stats.Add(ms, a1 - a0, Session.InFight, FrameStats.IsSteady(mark));
+                stats.Add(ms, a1 - a0, Session.InFight, FrameStats.IsSteady(mark), FrameStats.Collections() - c0);
                 stats.MaxTriangles = Math.Max(stats.MaxTriangles, renderer.LastTriangles);
                 // A frame in which the next level or a restart was loaded, drawing included.
                 if (World.LoadCount != mark.loads) stats.AddReload(ms);
@@ -159,6 +162,9 @@ public static unsafe class WindowHost
             if (bot != null && bot.Done()) break;
             // Trace lines reach a reader now and then rather than only at exit.
             if (o.Trace && ++sinceFlush >= 30) { stdout.Flush(); sinceFlush = 0; }
+            // The title and a popup are drawn at every other refresh: the game still steps by the real time, and the
+            // software renderer's threads are not kept busy for a picture that hardly moves.
+            pacer.EndFrame(Session.OnTitle || renderer.PopupShown ? 2 : 1);
         }
         return 0;
     }
