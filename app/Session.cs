@@ -31,6 +31,9 @@ public static class Session
     /// <summary>Whether the title is up: the camera circles the ring until the bout is started.</summary>
     public static bool OnTitle => Global.GameStatus.step == -1;
 
+    /// <summary>Where the session is being recorded (--record), or null.</summary>
+    public static ReplayRecorder? Recorder { get; set; }
+
     /// <summary>Whether the match is in its fight step (the frames that the stats cover).</summary>
     public static bool InFight => Global.GameStatus.step == 110;
 
@@ -39,6 +42,7 @@ public static class Session
     {
         if (o.Frames > 0 && Time.FrameCount >= o.Frames) return true;
         if (o.Seconds > 0 && Time.UnscaledNow >= o.Seconds - 1e-9) return true;
+        if (o.Replay != null && Time.FrameCount >= o.Replay.FrameCount) return true;
         return false;
     }
 }

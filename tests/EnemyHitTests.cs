@@ -141,7 +141,7 @@ public class EnemyHitTests : HitFixture
         Assert.Equal(ko, Global.Enemy.isDead);
         Assert.True(Global.Enemy.isKnockBack);
         Assert.Equal(grade == "light" ? 0 : 1, Spawned("Blood"));
-        Assert.Equal($"{{\"frame\":0,\"event\":\"hit\",\"on\":\"enemy\",\"by\":\"{hand}\",\"grade\":\"{grade}\",\"damage\":{ap},\"hp\":{hpAfter}}}", Assert.Single(trace));
+        Assert.Equal($"{{\"frame\":0,\"event\":\"hit\",\"on\":\"enemy\",\"part\":\"Head\",\"by\":\"{hand}\",\"grade\":\"{grade}\",\"damage\":{ap},\"hp\":{hpAfter}}}", Assert.Single(trace));
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public class EnemyHitTests : HitFixture
         Assert.Equal(new Vector3(9, 9, 9), Global.Player.knockBackPoint);
         Assert.Equal(1, Spawned("HitSmoke1"));
         Assert.Equal(Point, scene.Objects.First(o => o.Name == "HitSmoke1").Transform.Position);
-        Assert.Equal("{\"frame\":0,\"event\":\"block\",\"on\":\"enemy\",\"hand\":\"right\",\"damage\":0,\"hp\":100}", Assert.Single(trace));
+        Assert.Equal("{\"frame\":0,\"event\":\"block\",\"on\":\"enemy\",\"part\":\"hand.L\",\"hand\":\"right\",\"damage\":0,\"hp\":100}", Assert.Single(trace));
 
         // The same blow touching again is held off by the recoil.
         Touch(h, "hand.R");

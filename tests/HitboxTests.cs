@@ -76,8 +76,40 @@ public class HitboxTests : HitFixture
 
         Assert.Equal(90, Global.Enemy.hp);
         Assert.True(Global.Enemy.isDamage);
-        Assert.Contains(trace, l => l.Contains("\"event\":\"hit\"") && l.Contains("\"by\":\"hand.L\""));
+        Assert.Contains(trace, l => l.Contains("\"event\":\"hit\"") && l.Contains("\"part\":\"Head\"") && l.Contains("\"by\":\"hand.L\""));
         Assert.Equal(1, Spawned("HitEffect2"));
+    }
+
+    [Theory]
+    // the opponent's part the jab is driven into (its glove raised in front of the face for a block) → event, part
+    [InlineData("Head", "hit")]
+    [InlineData("Chest", "hit")]
+    [InlineData("hand.R", "block")]
+    public void TheTraceNamesTheStruckPart(string part, string evt)
+    {
+        const string Chest = "Enemy/Rig/Root/Hip/Spine/Chest";
+        var head = enemy.Find(Chest + "/Neck/Head");
+        var headCentre = head.Transform.TransformPoint(head.GetComponent<SphereCollider>().Center);
+        Vector3 target;
+        if (part == "Head") target = headCentre;
+        // High on the chest: clear of the head above, the belly below and the hanging forearms beside it.
+        else if (part == "Chest") target = enemy.Find(Chest).Transform.Position + new Vector3(0, 0.2f, 0);
+        else
+        {
+            // The glove a quarter of a unit in front of the face, toward the player, clear of the head.
+            target = headCentre + new Vector3(0, 0, -0.25f);
+            var glove = enemy.Find(Chest + "/Shoulder.R/upper_arm.R/forearm.R/hand.R");
+            glove.Transform.Position = target + new Vector3(0, 0.06f, 0);
+        }
+        Engine.Step(1 / 60f);
+        Assert.Empty(trace);
+
+        player.Find("Player/" + ArmL).Transform.Position = target + new Vector3(0, 0.06f, 0);
+        Engine.Step(1 / 60f);
+
+        var line = Assert.Single(trace);
+        Assert.Contains($"\"event\":\"{evt}\",\"on\":\"enemy\",\"part\":\"{part}\"", line);
+        Assert.Equal(evt == "hit" ? 90 : 100, Global.Enemy.hp);
     }
 
     [Fact]
@@ -98,7 +130,7 @@ public class HitboxTests : HitFixture
             Engine.Step(1 / 60f);
         }
         Assert.Equal(95, Global.Player.hp);
-        Assert.Contains(trace, l => l.Contains("\"on\":\"player\"") && l.Contains("\"by\":\"weapon\""));
+        Assert.Contains(trace, l => l.Contains("\"on\":\"player\",\"part\":\"Head\"") && l.Contains("\"by\":\"weapon\""));
     }
 }
 

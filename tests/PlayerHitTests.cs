@@ -126,7 +126,7 @@ public class PlayerHitTests : HitFixture
         Assert.Equal(cumAfter, Global.Player.cumulative);
         Assert.Equal(ko, Global.Player.isDead);
         Assert.True(Global.Player.isKnockBack);
-        Assert.Equal($"{{\"frame\":0,\"event\":\"hit\",\"on\":\"player\",\"by\":\"hand.L\",\"grade\":\"{grade}\",\"damage\":{ap},\"hp\":{hpAfter}}}", Assert.Single(trace));
+        Assert.Equal($"{{\"frame\":0,\"event\":\"hit\",\"on\":\"player\",\"part\":\"Head\",\"by\":\"hand.L\",\"grade\":\"{grade}\",\"damage\":{ap},\"hp\":{hpAfter}}}", Assert.Single(trace));
     }
 
     [Fact]
@@ -169,7 +169,7 @@ public class PlayerHitTests : HitFixture
         Assert.Equal(3, Global.Player.cumulative);
         Assert.Equal(Point, Global.Player.knockBackPoint);
         Assert.Equal(Point, scene.Objects.First(o => o.Name == "HitSmoke1").Transform.Position);
-        Assert.Equal("{\"frame\":0,\"event\":\"block\",\"on\":\"player\",\"hand\":\"weapon\",\"damage\":2,\"hp\":98}", Assert.Single(trace));
+        Assert.Equal("{\"frame\":0,\"event\":\"block\",\"on\":\"player\",\"part\":\"hand.R\",\"hand\":\"weapon\",\"damage\":2,\"hp\":98}", Assert.Single(trace));
     }
 
     [Fact]

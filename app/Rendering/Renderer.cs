@@ -27,6 +27,9 @@ public sealed class Renderer : IDisposable
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>The picture's jolt on clean hits; drawing only.</summary>
+    public CameraShake Shake { get; } = new();
+
     /// <summary>A renderer for a phone screen of the given size; <paramref name="atlas"/> is the font atlas started early, if any.</summary>
     public Renderer(int width, int height, Quality quality, Task<TextPainter.PreparedAtlas?>? atlas = null)
     {
@@ -37,10 +40,40 @@ public sealed class Renderer : IDisposable
         post = new PostProcessor(quality);
         text = new TextPainter(atlas);
         canvas = new CanvasRenderer(text);
+        marks = new HostMarks(text);
+        GameTrace.CleanHit += OnCleanHit;
     }
 
     /// <summary>Whether the last frame had a popup over the picture (dimming it).</summary>
     public bool PopupShown { get; private set; }
+
+    private readonly HostMarks marks;
+
+    /// <summary>The picture's extras; changing it takes effect from the next frame.</summary>
+    public Quality Quality
+    {
+        get => post.Quality;
+        set
+        {
+            post.Quality = value;
+            scene3D.PixelMainLight = value == Quality.High;
+            scene3D.ParticleShare = value == Quality.Low ? 0.5f : 1f;
+        }
+    }
+
+    /// <summary>The window's own marks over the picture: the "Paused" panel and the muted-sound sign.</summary>
+    public void DrawMarks(Letterbox box, bool paused, bool muted)
+    {
+        if (!paused && !muted) return;
+        var (x, y, w, h) = box.Area;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(x, y, 0);
+        Rlgl.Scalef(box.Scale, box.Scale, 1);
+        marks.Draw(Width, Height, paused, muted);
+        Rlgl.PopMatrix();
+    }
+
+    private void OnCleanHit(string on, string grade) => Shake.Hit(on, grade, Time.UnscaledNow);
 
     /// <summary>Triangles of the last frame's 3D view.</summary>
     public int LastTriangles => scene3D.LastTriangles;
@@ -53,7 +86,8 @@ public sealed class Renderer : IDisposable
         hasView = running != null && camera != null && camera.GameObject.ActiveInHierarchy;
         if (!hasView) return;
 
-        var view = ViewSetup.From(camera!, Width, Height);
+        float tanHalf = MathF.Tan(camera!.FieldOfView * 0.5f * MathF.PI / 180f);
+        var view = ViewSetup.From(camera, Width, Height, Shake.Turn(Time.UnscaledNow, Height, tanHalf));
         plan = post.Prepare(running!, camera!, Height);
         PhaseTimer.Start();
         Raylib.BeginTextureMode(scenePicture.Texture);
@@ -117,6 +151,7 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        GameTrace.CleanHit -= OnCleanHit;
         PhaseTimer.Report();
         text.Dispose();
         post.Dispose();

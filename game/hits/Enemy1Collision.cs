@@ -58,7 +58,7 @@ public class Enemy1Collision : Component
         if (contact.Points.Count > 0) Global.Enemy.knockBackPoint = contact.Points[0];
         CorrectPoint();
         GuardAction();
-        GameTrace.Block("enemy", hand, 0, Global.Enemy.hp);
+        GameTrace.Block("enemy", GameObject.Name, hand, 0, Global.Enemy.hp);
     }
 
     // The damage of a clean hit; hand is the name of the player's hand that struck.
@@ -92,7 +92,7 @@ public class Enemy1Collision : Component
             factor = left ? 0.65f : 0.36f;
         }
         Global.Enemy.knockBackPower = factor * Global.Enemy.knockBackPowerBase;
-        GameTrace.Hit("enemy", hand, grade, ap, Global.Enemy.hp);
+        GameTrace.Hit("enemy", GameObject.Name, hand, grade, ap, Global.Enemy.hp);
         if (grade != "light") CreateBloodEffect();
     }
 

@@ -72,7 +72,7 @@ public class PlayerCollision : Component
             Global.Player.delayTime = 0.4f;
             Global.Player.knockBackPower = 3;
         }
-        GameTrace.Hit("player", by, grade, ap, Global.Player.hp);
+        GameTrace.Hit("player", GameObject.Name, by, grade, ap, Global.Player.hp);
     }
 
     private void Blocked(Contact contact)
@@ -81,7 +81,7 @@ public class PlayerCollision : Component
         Global.Player.effectWait = 0.5f;
         int before = Global.Player.hp;
         GuardAction();
-        GameTrace.Block("player", "weapon", before - Global.Player.hp, Global.Player.hp);
+        GameTrace.Block("player", GameObject.Name, "weapon", before - Global.Player.hp, Global.Player.hp);
     }
 
     // A blocked throw still costs an eighth of the blow, and pushes both boxers apart.

@@ -13,6 +13,9 @@ public static class GameTrace
     /// <summary>Raised once per finished bout with its result ("win" or "lose"), level and length in game seconds.</summary>
     public static event Action<string, int, double> BoutFinished;
 
+    /// <summary>Raised on every clean hit with who was struck ("enemy" or "player") and the grade; for what the host draws.</summary>
+    public static event Action<string, string> CleanHit;
+
     public static void Scene(int level)
     {
         GameSounds.Scene();
@@ -33,16 +36,19 @@ public static class GameTrace
         if (Trace.On) Trace.Event("message").Str("line", line).Str("text", text).End();
     }
 
-    public static void Hit(string on, string by, string grade, int damage, int hp)
+    /// <summary>A clean hit; part is the name of the struck collider, by the striking hand's collider or "weapon".</summary>
+    public static void Hit(string on, string part, string by, string grade, int damage, int hp)
     {
         GameSounds.Hit(on, grade);
-        if (Trace.On) Trace.Event("hit").Str("on", on).Str("by", by).Str("grade", grade).Int("damage", damage).Int("hp", hp).End();
+        CleanHit?.Invoke(on, grade);
+        if (Trace.On) Trace.Event("hit").Str("on", on).Str("part", part).Str("by", by).Str("grade", grade).Int("damage", damage).Int("hp", hp).End();
     }
 
-    public static void Block(string on, string hand, int damage, int hp)
+    /// <summary>A blocked blow or throw; part is the name of the guarding collider that was struck.</summary>
+    public static void Block(string on, string part, string hand, int damage, int hp)
     {
         GameSounds.Block();
-        if (Trace.On) Trace.Event("block").Str("on", on).Str("hand", hand).Int("damage", damage).Int("hp", hp).End();
+        if (Trace.On) Trace.Event("block").Str("on", on).Str("part", part).Str("hand", hand).Int("damage", damage).Int("hp", hp).End();
     }
 
     public static void Throw(int weapon)

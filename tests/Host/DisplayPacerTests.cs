@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Korvel.Tests.Host;
 
-public class FramePacerTests
+public class DisplayPacerTests
 {
     /// <summary>A clock in microseconds that only moves when the frame's work or the pacer's sleep moves it.</summary>
     private sealed class FakeClock
@@ -13,7 +13,7 @@ public class FramePacerTests
         public readonly List<double> Slept = new();
         public void Work(double ms) => Now += (long)(ms * 1000);
         public void Sleep(TimeSpan t) { Slept.Add(t.TotalMilliseconds); Now += (long)(t.TotalMilliseconds * 1000); }
-        public FramePacer Pacer(int hz, bool capped) => new(hz, capped, () => Now, 1_000_000, Sleep);
+        public DisplayPacer Pacer(int hz, bool capped) => new(hz, capped, () => Now, 1_000_000, Sleep);
     }
 
     [Theory]
@@ -85,7 +85,7 @@ public class FramePacerTests
         try
         {
             var o = CommandLine.Parse(args.Select(a => a == "%script%" ? script : a).ToArray());
-            Assert.Equal(uncapped, FramePacer.Uncapped(o));
+            Assert.Equal(uncapped, DisplayPacer.Uncapped(o));
         }
         finally { File.Delete(script); }
     }
