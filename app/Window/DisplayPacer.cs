@@ -58,7 +58,7 @@ public sealed class DisplayPacer
 
     /// <summary>
     /// Ends a frame (after the present): when capped, sleeps until <paramref name="periods"/> display periods after the frame
-    /// started (2 holds a calm screen, a menu or a popup, to every other refresh). Counted from the frame's own start, a
+    /// started (a calm screen, a menu or a popup, lasts several). Counted from the frame's own start, a
     /// present that waited for the display leaves nothing more to sleep, and a late frame is not made up for.
     /// </summary>
     public void EndFrame(int periods = 1)

@@ -153,8 +153,8 @@ public static unsafe class WindowHost
                 // The game's clock stands still: no frame runs, the last picture stays under the panel.
                 DrawPicture(renderer, box, paused: true);
                 if (RunStop.AtFrameEnd()) break;
-                // Behind the pause panel the picture stands still: every other refresh is plenty.
-                if (display.Capped) display.EndFrame(2);
+                // Behind the pause panel the picture stands still.
+                if (display.Capped) display.EndFrame(CalmPeriods);
                 else Thread.Sleep(10);
                 display.BeginFrame();
                 pacer?.Restart();
@@ -191,11 +191,11 @@ public static unsafe class WindowHost
             if (RunStop.AtFrameEnd()) break;
             if (Session.LimitReached(o)) break;
             if (bot != null && bot.Done()) break;
-            // Runs of given steps keep to the game's own clock; the others to the display, the title and a popup at every
-            // other refresh: the game still steps by the real time, and the software renderer's threads are not kept busy
-            // for a picture that hardly moves.
+            // Runs of given steps keep to the game's own clock; the others to the display, and the calm screens (the title's
+            // slow circle, the dimmed picture under a popup) to every third refresh: the game still steps by the real time,
+            // and the software renderer's threads are not kept busy for a picture that hardly moves.
             if (pacer != null) pacer.After(dt);
-            else display.EndFrame(Session.OnTitle || renderer.PopupShown ? 2 : 1);
+            else display.EndFrame(Session.OnTitle || renderer.PopupShown ? CalmPeriods : 1);
         }
         return 0;
     }
@@ -246,6 +246,9 @@ public static unsafe class WindowHost
         }
         return p;
     }
+
+    /// <summary>Display periods a frame of a calm screen (title, popup, pause) lasts: every third refresh, 20 a second at 60 Hz.</summary>
+    public const int CalmPeriods = 3;
 
     private static readonly PointerInput pointer = new();
     private static RawButtonEvents? rawButtons;

@@ -18,11 +18,13 @@ public class DisplayPacerTests
 
     [Theory]
     // A light frame is held to the display's period, and the game steps by that whole period.
-    [InlineData(60, 4.0, 1000.0 / 60)]
-    [InlineData(144, 2.0, 1000.0 / 144)]
+    [InlineData(60, 1, 4.0, 1000.0 / 60)]
+    [InlineData(144, 1, 2.0, 1000.0 / 144)]
+    // A calm screen (title, popup) lasts three periods a frame, and the game steps by all three.
+    [InlineData(60, 3, 4.0, 3000.0 / 60)]
     // A frame longer than the period is not waited on; the game steps by what it really took.
-    [InlineData(60, 30.0, 30.0)]
-    public void TheCappedWindowStepsByTheRealFrameTime(int hz, double workMs, double expectedStepMs)
+    [InlineData(60, 1, 30.0, 30.0)]
+    public void TheCappedWindowStepsByTheRealFrameTime(int hz, int periods, double workMs, double expectedStepMs)
     {
         var clock = new FakeClock();
         var pacer = clock.Pacer(hz, capped: true);
@@ -30,7 +32,7 @@ public class DisplayPacerTests
         for (int frame = 0; frame < 5; frame++)
         {
             clock.Work(workMs);
-            pacer.EndFrame();
+            pacer.EndFrame(periods);
             double step = pacer.BeginFrame() * 1000;
             // The sleep is whole milliseconds, so a frame can be up to half of one off the period.
             Assert.InRange(step, expectedStepMs - 0.5, expectedStepMs + 0.5);
