@@ -31,8 +31,9 @@ public static unsafe class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         if (!measured) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        // The font's atlas is rasterised while the window opens.
+        // The font's atlas and the sounds are made while the window opens.
         var atlas = TextPainter.Prepare();
+        var sounds = GameAudio.Prepare();
         float first = MathF.Min(1f, 960f / h);
         Raylib.InitWindow((int)(w * first), (int)(h * first), "Korvel");
         if (!Raylib.IsWindowReady())
@@ -44,7 +45,7 @@ public static unsafe class WindowHost
         try
         {
             WindowIcon.Set();
-            audio = GameAudio.Start(RaylibSoundOutput.Open);
+            audio = GameAudio.Start(RaylibSoundOutput.Open, sounds);
             Sounds.SetMuted(settings.Settings.Muted);
             if (!settings.PlaceWindow()) FitToMonitor(w, h);
             settings.Started();
