@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Korvel.Platform;
 
 namespace Korvel.App;
 
@@ -41,7 +42,7 @@ public sealed class UserSettings
     public static UserSettings Load(string? path, Action<string> warn)
     {
         if (path == null || !File.Exists(path)) return new UserSettings();
-        try { return Parse(File.ReadAllLines(path), path); }
+        try { return Parse(TextFiles.ReadLines(path), path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             warn($"The settings file is not used ({e.Message}); the defaults hold until a setting changes.");
@@ -63,26 +64,26 @@ public sealed class UserSettings
             line = line.Trim();
             if (line.Length == 0) continue;
             int eq = line.IndexOf('=');
-            if (eq <= 0) throw Bad($"expected 'key = value', not '{line}'");
+            if (eq <= 0) throw Bad($"expected 'key = value', not {Printable.Cut(line)}");
             var key = line[..eq].Trim().ToLowerInvariant();
             var value = line[(eq + 1)..].Trim();
-            if (!seen.Add(key)) throw Bad($"'{key}' is given twice");
+            if (!seen.Add(key)) throw Bad($"{Printable.Cut(key)} is given twice");
             switch (key)
             {
                 case "muted": s.Muted = Bool(value); break;
                 case "fullscreen": s.FullScreen = Bool(value); break;
-                case "quality": s.Quality = CommandLine.QualityNamed(value) ?? throw Bad($"quality must be low, medium or high, not '{value}'"); break;
+                case "quality": s.Quality = CommandLine.QualityNamed(value) ?? throw Bad($"quality must be low, medium or high, not {Printable.Cut(value)}"); break;
                 case "window-width": s.WindowWidth = Int(value, 64, 16384); break;
                 case "window-height": s.WindowHeight = Int(value, 64, 16384); break;
                 case "window-x": s.WindowX = Int(value, -65536, 65536); break;
                 case "window-y": s.WindowY = Int(value, -65536, 65536); break;
-                default: throw Bad($"unknown setting '{key}'");
+                default: throw Bad($"unknown setting {Printable.Cut(key)}");
             }
 
-            bool Bool(string v) => v switch { "true" => true, "false" => false, _ => throw Bad($"{key} must be true or false, not '{v}'") };
+            bool Bool(string v) => v switch { "true" => true, "false" => false, _ => throw Bad($"{key} must be true or false, not {Printable.Cut(v)}") };
             int Int(string v, int lo, int hi) =>
                 int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= lo && n <= hi
-                    ? n : throw Bad($"{key} must be a whole number from {lo} to {hi}, not '{v}'");
+                    ? n : throw Bad($"{key} must be a whole number from {lo} to {hi}, not {Printable.Cut(v)}");
         }
         // A size or a place is only of use whole.
         if ((s.WindowWidth == null) != (s.WindowHeight == null)) throw new FormatException($"{name}: window-width and window-height come together");
@@ -122,7 +123,7 @@ public sealed class UserSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            warn($"The settings could not be saved to '{path}' ({e.Message}).");
+            warn($"The settings could not be saved to {Printable.Cut(path, Printable.MaxPathShown)} ({e.Message}).");
             return false;
         }
     }

@@ -10,17 +10,10 @@ namespace Korvel.App.Audio;
 public static class GameAudio
 {
     /// <summary>
-    /// Starts making every clip on other threads (a fraction of a second of arithmetic that needs no device), so that it
-    /// runs while the window opens; <see cref="Start"/> waits for it.
-    /// </summary>
-    public static Task Prepare() => Task.Run(() => Parallel.ForEach(SoundBank.All, clip => _ = clip.Samples));
-
-    /// <summary>
     /// Opens the output with <paramref name="open"/> (which may throw, or return null, when there is no device); returns
-    /// the output in use, or null when the game runs silent. <paramref name="made"/> is the making started by
-    /// <see cref="Prepare"/>, if any.
+    /// the output in use, or null when the game runs silent.
     /// </summary>
-    public static ISoundOutput? Start(Func<ISoundOutput?> open, Task? made = null)
+    public static ISoundOutput? Start(Func<ISoundOutput?> open)
     {
         ISoundOutput? output;
         string why = "no audio device was found";
@@ -38,7 +31,6 @@ public static class GameAudio
         }
         long t0 = Stopwatch.GetTimestamp();
         // The clips are made side by side (each by one thread), then handed to the output on this one.
-        made?.Wait();
         Parallel.ForEach(SoundBank.All, clip => _ = clip.Samples);
         Sounds.SetOutput(output);
         foreach (var clip in SoundBank.All) Sounds.Load(clip);

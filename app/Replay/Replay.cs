@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Korvel.Platform;
 using Korvel.Platform.Ads;
 
@@ -63,18 +62,24 @@ public sealed class Replay
         return StepOf(frame);
     }
 
+    /// <summary>The largest replay that is read: 64 MiB, some hours of play.</summary>
+    public const int MaxBytes = 64 << 20;
+
     /// <summary>Reads and checks a replay file; throws <see cref="ReplayException"/> naming the file and line of the first fault.</summary>
     public static Replay Load(string path)
     {
-        if (Directory.Exists(path)) throw new ReplayException($"cannot read replay '{path}': it is a folder, not a file");
-        if (!File.Exists(path)) throw new ReplayException($"cannot read replay '{path}': no such file");
-        // A pipe or a device would block or never end; a replay is a file that was written and closed.
-        if (!IsRegularFile(path)) throw new ReplayException($"cannot read replay '{path}': it is not a regular file");
+        // A pipe or a device would block or never end; a replay is a regular file that was written and closed.
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = TextFiles.ReadText(path, MaxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayException($"cannot read replay '{path}': {e.Message}");
+            string why = e switch
+            {
+                FileNotFoundException or DirectoryNotFoundException => "no such file",
+                InputFileException f => "it is " + f.Problem,
+                _ => e.Message,
+            };
+            throw new ReplayException($"cannot read replay {Printable.Cut(path, Printable.MaxPathShown)}: {why}");
         }
         return Parse(text, path);
     }
@@ -93,7 +98,7 @@ public sealed class Replay
         if (first != VersionLine)
         {
             if (first.StartsWith("korvel-replay ", StringComparison.Ordinal))
-                throw new ReplayException($"{name}:1: recorded by an incompatible build ('{first}'; this build plays '{VersionLine}')");
+                throw new ReplayException($"{name}:1: recorded by an incompatible build ({Printable.Cut(first)}; this build plays '{VersionLine}')");
             throw new ReplayException($"{name}:1: not a replay (it must start with '{VersionLine}')");
         }
 
@@ -115,18 +120,18 @@ public sealed class Replay
 
             if (!char.IsDigit(parts[0][0]))
             {
-                if (steps.Count > 0 || inputs.Count > 0) throw Bad($"'{parts[0]}' belongs to the options at the top, before the first frame");
+                if (steps.Count > 0 || inputs.Count > 0) throw Bad($"{Printable.Cut(parts[0])} belongs to the options at the top, before the first frame");
                 if (parts.Length != 2) throw Bad($"expected '{parts[0]} VALUE'");
                 var v = parts[1];
                 switch (parts[0])
                 {
                     case "seed":
                         if (seed != null) throw Bad("the seed is given twice");
-                        seed = int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) ? s : throw Bad($"the seed must be a whole number, not '{v}'");
+                        seed = int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) ? s : throw Bad($"the seed must be a whole number, not {Printable.Cut(v)}");
                         break;
                     case "level":
                         if (level != null) throw Bad("the level is given twice");
-                        level = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int l) && l is >= 1 and <= 3 ? l : throw Bad($"the level must be 1, 2 or 3, not '{v}'");
+                        level = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int l) && l is >= 1 and <= 3 ? l : throw Bad($"the level must be 1, 2 or 3, not {Printable.Cut(v)}");
                         break;
                     case "screen":
                         if (w != null) throw Bad("the screen is given twice");
@@ -145,10 +150,10 @@ public sealed class Replay
                         break;
                     case "quality":
                         if (quality != null) throw Bad("the quality is given twice");
-                        quality = CommandLine.QualityNamed(v) ?? throw Bad($"the quality must be low, medium or high, not '{v}'");
+                        quality = CommandLine.QualityNamed(v) ?? throw Bad($"the quality must be low, medium or high, not {Printable.Cut(v)}");
                         break;
                     default:
-                        throw Bad($"unknown option '{parts[0]}' (known: seed, level, screen, ads, quality)");
+                        throw Bad($"unknown option {Printable.Cut(parts[0])} (known: seed, level, screen, ads, quality)");
                 }
                 continue;
             }
@@ -156,7 +161,7 @@ public sealed class Replay
             if (seed == null || level == null || w == null || ads == null || quality == null)
                 throw Bad("the options seed, level, screen, ads and quality must all come before the first frame");
             if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
-                throw Bad($"the line must start with a frame number, not '{parts[0]}'");
+                throw Bad($"the line must start with a frame number, not {Printable.Cut(parts[0])}");
             int expected = steps.Count + 1;
             if (frame != expected) throw Bad($"frame {frame} comes where frame {expected} was due (frames run from 1 without gaps)");
             if (parts.Length < 2) throw Bad("a frame number must be followed by step, press, move or release");
@@ -165,7 +170,7 @@ public sealed class Replay
                 case "step":
                     if (parts.Length != 3) throw Bad($"expected '{frame} step SECONDS'");
                     if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !float.IsFinite(dt) || dt < 0 || dt > 1)
-                        throw Bad($"the time step must be a number of seconds from 0 to 1, not '{parts[2]}'");
+                        throw Bad($"the time step must be a number of seconds from 0 to 1, not {Printable.Cut(parts[2])}");
                     steps.Add(dt);
                     firstInput.Add(inputs.Count);
                     break;
@@ -180,11 +185,11 @@ public sealed class Replay
                     inputs.Add(new ReplayInput(down, at));
                     break;
                 default:
-                    throw Bad($"unknown action '{parts[1]}' (use step, press, move or release)");
+                    throw Bad($"unknown action {Printable.Cut(parts[1])} (use step, press, move or release)");
             }
 
             float Coordinate(string s, string axis) =>
-                float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float c) && float.IsFinite(c) ? c : throw Bad($"{axis} must be a number, not '{s}'");
+                float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float c) && float.IsFinite(c) ? c : throw Bad($"{axis} must be a number, not {Printable.Cut(s)}");
         }
 
         if (seed == null || level == null || w == null || ads == null || quality == null)
@@ -200,31 +205,5 @@ public sealed class Replay
         int hash = line.IndexOf('#');
         if (hash >= 0) line = line[..hash];
         return line.Trim();
-    }
-
-    [DllImport("libc", EntryPoint = "stat", SetLastError = true)]
-    private static extern unsafe int Stat(string path, byte* buffer);
-
-    /// <summary>Whether the path names a regular file (not a pipe, a device or a socket).</summary>
-    private static unsafe bool IsRegularFile(string path)
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        // The file's type sits in st_mode, whose place in the stat record depends on the processor.
-        int modeAt = RuntimeInformation.ProcessArchitecture switch
-        {
-            Architecture.X64 => 24,
-            Architecture.Arm64 or Architecture.LoongArch64 or Architecture.RiscV64 => 16,
-            _ => -1,
-        };
-        if (modeAt < 0) return true;
-        var buffer = stackalloc byte[512];
-        try
-        {
-            if (Stat(path, buffer) != 0) return true; // the read that follows names the fault
-        }
-        catch (EntryPointNotFoundException) { return true; }
-        uint mode = *(uint*)(buffer + modeAt);
-        const uint typeMask = 0xF000, regular = 0x8000;
-        return (mode & typeMask) == regular;
     }
 }

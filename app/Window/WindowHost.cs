@@ -23,7 +23,8 @@ public static unsafe class WindowHost
             return 1;
         }
         RaylibLog.Install();
-        var settings = new SettingsKeeper(UserSettings.DefaultPath());
+        // Timed runs and screenshots depend on their options alone: they neither read nor write the settings.
+        var settings = new SettingsKeeper(o.Stats || o.ScreenshotPath != null ? null : UserSettings.DefaultPath());
         settings.Apply(o);
         var (w, h) = o.ScreenSize;
         // Timing runs measure the work of a frame, so they neither wait for the display nor cap the rate.
@@ -31,11 +32,12 @@ public static unsafe class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         if (!measured) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        // The font's atlas and the sounds are made while the window opens.
+        // The font's atlas is rasterised while the window opens.
         var atlas = TextPainter.Prepare();
-        var sounds = GameAudio.Prepare();
         float first = MathF.Min(1f, 960f / h);
         Raylib.InitWindow((int)(w * first), (int)(h * first), "Korvel");
+        closeProbe?.Invoke();
+        closeProbe = null;
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("korvel: cannot open a window: the display refused it; use --headless to run without one");
@@ -45,7 +47,7 @@ public static unsafe class WindowHost
         try
         {
             WindowIcon.Set();
-            audio = GameAudio.Start(RaylibSoundOutput.Open, sounds);
+            audio = GameAudio.Start(RaylibSoundOutput.Open);
             Sounds.SetMuted(settings.Settings.Muted);
             if (!settings.PlaceWindow()) FitToMonitor(w, h);
             settings.Started();
@@ -70,6 +72,9 @@ public static unsafe class WindowHost
             Raylib.CloseWindow();
         }
     }
+
+    // Closes the display probe's connection once the window is open (see DisplayNamed).
+    private static Action? closeProbe;
 
     /// <summary>
     /// Whether a display can be opened. On X11 it is tried first, because the graphics library does not survive a failed
@@ -100,7 +105,9 @@ public static unsafe class WindowHost
                 why = $"the display '{display}' cannot be opened";
                 return false;
             }
-            close(handle);
+            // The probe stays connected until the window is open: an X server with no other client resets when its last
+            // one leaves, and a window opened during that reset fails (the graphics library does not survive that).
+            closeProbe = () => close(handle);
             return true;
         }
         catch (EntryPointNotFoundException)
@@ -198,6 +205,12 @@ public static unsafe class WindowHost
             if (pacer != null) pacer.After(dt);
             else display.EndFrame(Session.OnTitle || renderer.PopupShown ? CalmPeriods : 1);
         }
+        if (o.ScreenshotPath != null && RunStop.Signal == 0)
+        {
+            // The run ended (its limit, its bouts, the window closed) before the frame of the picture.
+            stderr.WriteLine($"korvel: no screenshot saved: the run ended at frame {Time.FrameCount}, before frame {o.ScreenshotAt}");
+            return 1;
+        }
         return 0;
     }
 
@@ -292,22 +305,30 @@ public static unsafe class WindowHost
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full) ?? ".";
-        if (!Directory.Exists(dir))
+        string? why = null;
+        if (!Directory.Exists(dir)) why = $"the folder {Printable.Cut(dir, Printable.MaxPathShown)} does not exist";
+        else if (Directory.Exists(full)) why = $"{Printable.Cut(path, Printable.MaxPathShown)} is a folder";
+        if (why != null)
         {
-            stderr.WriteLine($"korvel: cannot save the screenshot: the folder '{dir}' does not exist");
+            stderr.WriteLine("korvel: cannot save the screenshot: " + why);
             return 1;
         }
         var temp = Path.Combine(dir, "." + Path.GetFileNameWithoutExtension(full) + ".partial.png");
-        var image = renderer.Capture();
-        bool ok;
-        try { ok = Raylib.ExportImage(image, temp); }
-        finally { Raylib.UnloadImage(image); }
-        if (!ok || !File.Exists(temp))
+        try
         {
-            stderr.WriteLine($"korvel: cannot save the screenshot to '{path}'");
+            var image = renderer.Capture();
+            bool ok;
+            try { ok = Raylib.ExportImage(image, temp); }
+            finally { Raylib.UnloadImage(image); }
+            if (!ok || !File.Exists(temp)) throw new IOException("the picture could not be written");
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            stderr.WriteLine($"korvel: cannot save the screenshot to {Printable.Cut(path, Printable.MaxPathShown)}: {e.Message.ReplaceLineEndings(" ")}");
             return 1;
         }
-        File.Move(temp, full, overwrite: true);
         Log.Info($"Screenshot of frame {Time.FrameCount} saved to {path}.");
         return 0;
     }

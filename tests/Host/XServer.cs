@@ -21,7 +21,7 @@ public sealed class XServer : IDisposable
             int n = 300 + Random.Shared.Next(2000);
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(WindowFactAttribute.Find("Xvfb")!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
@@ -49,16 +49,17 @@ public sealed class XServer : IDisposable
     }
 
     /// <summary>The game's window, once it is there.</summary>
-    public string GameWindow()
+    public string GameWindow(GameProcess game)
     {
         var until = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < until)
         {
+            if (game.HasExited) throw new InvalidOperationException("the game ended before its window appeared:\n" + game.Errors);
             var id = Tool("search", "--onlyvisible", "--name", "^Korvel$").Split('\n')[0].Trim();
             if (id.Length > 0 && char.IsDigit(id[0])) return id;
             Thread.Sleep(100);
         }
-        throw new TimeoutException("the game's window did not appear");
+        throw new TimeoutException("the game's window did not appear:\n" + game.Errors);
     }
 
     /// <summary>A press and release of the left button at a point of the window, held long enough for a frame to see it.</summary>

@@ -91,10 +91,12 @@ public class BotRunTests : IDisposable
 
     private static string Name(JsonElement e) => e.GetProperty("event").GetString()!;
 
-    [Fact]
-    public void WithAdsOffTheBotFinishesTenBoutsAndNoWonBoutStartsAgain()
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void WithAdsOffTheBotFinishesTenBoutsAndNoWonBoutStartsAgain(string level)
     {
-        var (status, lines, _) = Run("--headless", "--trace", "--bot", "--bouts", "10", "--ads", "off");
+        var (status, lines, _) = Run("--headless", "--trace", "--bot", "--bouts", "10", "--ads", "off", "--level", level);
         Assert.Equal(0, status);
         var events = Events(lines);
         Assert.Equal(10, events.Count(e => Name(e) == "bout"));
@@ -149,8 +151,15 @@ public class BotRunTests : IDisposable
         var script = WriteScript(lines.ToArray());
         try
         {
-            var (status, output, _) = Run("--headless", "--trace", "--script", script, "--frames", "1200", "--seed", "1");
-            Assert.Equal(0, status);
+            // In a process of its own, as a player starts it: nothing left over from other runs in this one.
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Korvel.dll"), "--headless", "--trace", "--script", script, "--frames", "1200", "--seed", "1" })
+                psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(p.WaitForExit(60_000));
+            Assert.True(p.ExitCode == 0, stderr.Result);
             var events = Events(output);
             Assert.Contains(events, e => Name(e) == "popup" && e.GetProperty("code").GetInt32() == 1 && e.GetProperty("frame").GetInt32() > 92);
             int reached = events.Count(e => Name(e) is "hit" or "block" && e.GetProperty("on").GetString() == "enemy");
