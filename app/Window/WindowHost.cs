@@ -150,7 +150,7 @@ public static unsafe class WindowHost
             settings.Watch();
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Width, renderer.Height);
-            if (pause.Update(pKey, Raylib.IsWindowFocused(), Raylib.IsMouseButtonPressed(MouseButton.Left)))
+            if (pause.Update(pKey, Raylib.IsWindowFocused(), ClickedWhilePaused(pause.Paused)))
             {
                 GameAudio.Hold(pause.Paused);
                 if (pause.Paused) stdout.Flush();
@@ -266,6 +266,18 @@ public static unsafe class WindowHost
 
     private static readonly PointerInput pointer = new();
     private static RawButtonEvents? rawButtons;
+
+    /// <summary>
+    /// Whether the left button went down on the window since the last frame. While paused the raw events are read here
+    /// (the game reads none), so that a click shorter than a frame still ends the pause; otherwise they are left to the
+    /// finger. The raw events come from the whole screen, so only a click with the pointer over the window counts.
+    /// </summary>
+    private static bool ClickedWhilePaused(bool paused)
+    {
+        bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (paused && rawButtons != null && rawButtons.Drain().Contains(true) && Raylib.IsCursorOnScreen()) clicked = true;
+        return clicked;
+    }
 
     /// <summary>
     /// The mouse's left button (or a touch) is the finger; its position is mapped into screen pixels. Every press and release
