@@ -20,14 +20,15 @@ public sealed class FrameStats
     private int steadyAllocating;
 
     /// <summary>
-    /// Records one frame: its time in milliseconds, the bytes it allocated, whether it was a fight frame and whether it was
-    /// steady (nothing copied into the scene, no scene loaded: the copies of effects and thrown objects are made per event).
+    /// Records one frame: its time in milliseconds, the bytes it allocated, whether it was a fight frame, whether it was
+    /// steady (nothing copied into the scene, no scene loaded: the copies of effects and thrown objects are made per event)
+    /// and how many garbage collections ran during it (<see cref="Collections"/> before and after).
     /// </summary>
-    public void Add(double ms, long allocBytes, bool inFight, bool steadyFrame = false)
+    public void Add(double ms, long allocBytes, bool inFight, bool steadyFrame = false, int collections = 0)
     {
-        all.Add(ms, allocBytes);
+        all.Add(ms, allocBytes, collections);
         if (!inFight) return;
-        fight.Add(ms, allocBytes);
+        fight.Add(ms, allocBytes, collections);
         if (!steadyFrame) return;
         steady.Add(ms, allocBytes);
         if (allocBytes > 0) steadyAllocating++;
@@ -38,6 +39,9 @@ public sealed class FrameStats
 
     /// <summary>Whether nothing was loaded or copied since the mark.</summary>
     public static bool IsSteady((int loads, int copies) mark) => mark == Mark();
+
+    /// <summary>Garbage collections of any generation so far in the process (a collection of an older one counts once).</summary>
+    public static int Collections() => GC.CollectionCount(0);
 
     /// <summary>Records the time of a frame in which a scene was loaded (the next level or a restart), in milliseconds.</summary>
     public void AddReload(double ms) => reloads.Add(ms, 0);
@@ -65,6 +69,7 @@ public sealed class FrameStats
         Num(sb, "p99Ms", p99);
         Num(sb, "maxMs", s.Max);
         Num(sb, "allocBytesPerFrame", s.Count == 0 ? 0 : Math.Round(s.AllocTotal / (double)s.Count, 1));
+        sb.Append(",\"gcCount\":").Append(s.Collections.ToString(CultureInfo.InvariantCulture));
         if (steady.Count > 0)
         {
             sb.Append(",\"steadyFrames\":").Append(steady.Count.ToString(CultureInfo.InvariantCulture));
@@ -101,13 +106,15 @@ public sealed class FrameStats
         private double[] times = new double[4096];
         public int Count;
         public long AllocTotal;
+        public int Collections;
         public double Max;
 
-        public void Add(double ms, long alloc)
+        public void Add(double ms, long alloc, int collections = 0)
         {
             if (Count == times.Length) Array.Resize(ref times, times.Length * 2);
             times[Count++] = ms;
             AllocTotal += alloc;
+            Collections += collections;
             if (ms > Max) Max = ms;
         }
 

@@ -21,11 +21,12 @@ public static class HeadlessHost
             Session.Recorder?.Step(next, dt);
             var mark = FrameStats.Mark();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            int c0 = FrameStats.Collections();
             long t0 = Stopwatch.GetTimestamp();
             game.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight, FrameStats.IsSteady(mark));
+            stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight, FrameStats.IsSteady(mark), FrameStats.Collections() - c0);
             if (RunStop.AtFrameEnd()) break;
             if (Session.LimitReached(o)) break;
             if (bot != null && bot.Done()) break;

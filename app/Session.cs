@@ -37,6 +37,9 @@ public static class Session
         Current = null;
     }
 
+    /// <summary>Whether the title is up: the camera circles the ring until the bout is started.</summary>
+    public static bool OnTitle => Global.GameStatus.step == -1;
+
     /// <summary>Where the session is being recorded (--record), or null.</summary>
     public static ReplayRecorder? Recorder { get; set; }
 

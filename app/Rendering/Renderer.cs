@@ -30,18 +30,22 @@ public sealed class Renderer : IDisposable
     /// <summary>The picture's jolt on clean hits; drawing only.</summary>
     public CameraShake Shake { get; } = new();
 
-    public Renderer(int width, int height, Quality quality)
+    /// <summary>A renderer for a phone screen of the given size; <paramref name="atlas"/> is the font atlas started early, if any.</summary>
+    public Renderer(int width, int height, Quality quality, Task<TextPainter.PreparedAtlas?>? atlas = null)
     {
         Width = width; Height = height;
         // The depth of field reads each pixel's blur from the picture's alpha, so the depth needs no texture of its own.
         scenePicture = new RenderTarget(width, height, depthTexture: false);
         scene3D = new SceneRenderer(pixelMainLight: quality == Quality.High) { ParticleShare = quality == Quality.Low ? 0.5f : 1f };
         post = new PostProcessor(quality);
-        text = new TextPainter();
+        text = new TextPainter(atlas);
         canvas = new CanvasRenderer(text);
         marks = new HostMarks(text);
         GameTrace.CleanHit += OnCleanHit;
     }
+
+    /// <summary>Whether the last frame had a popup over the picture (dimming it).</summary>
+    public bool PopupShown { get; private set; }
 
     private readonly HostMarks marks;
 
@@ -114,6 +118,7 @@ public sealed class Renderer : IDisposable
             pointSampled = exact;
         }
         float tone = scene != null ? canvas.Prepare(scene) : 1f;
+        PopupShown = tone < 0.999f;
         if (hasView) post.Composite(plan, scenePicture, area, tone);
         else Raylib.DrawRectangleRec(area, CanvasRenderer.ToRl(new Platform.Color(Empty.R / 255f * tone, Empty.G / 255f * tone, Empty.B / 255f * tone, 1)));
         PhaseTimer.Mark("picture");

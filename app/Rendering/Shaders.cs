@@ -154,7 +154,11 @@ internal static class Shaders
             float c0 = center.a * maxCoc;
             vec3 sum = center.rgb;
             float weight = 1.0;
-            for (int i = 0; i < taps; i++) {
+            // A block in focus needs no disc: the final pass only takes the blurred picture where the radius passes a
+            // pixel, and a disc under half a pixel wide only repeats the block's own average. Skipping the taps there
+            // (the boxers, the ring) leaves the loop to the far field.
+            int n = c0 < 0.5 ? 0 : taps;
+            for (int i = 0; i < n; i++) {
                 vec4 s = textureLod(texture0, fragTexCoord + disc[i] * (c0 * texel), 0.0);
                 // A sample only spreads as far as its own blur reaches, so sharp things do not bleed into blurred ones.
                 float w = clamp(s.a * maxCoc - discLength[i] * c0 + 1.0, 0.0, 1.0);

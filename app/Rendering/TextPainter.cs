@@ -65,31 +65,50 @@ public sealed unsafe class TextPainter : IDisposable
     /// <summary>The font file in use, or null for the library's built-in font.</summary>
     public string? FontPath { get; }
 
-    public TextPainter()
+    /// <summary>
+    /// Starts rasterising the font's atlas on another thread: it takes a few dozen milliseconds and needs no graphics
+    /// context, so it runs while the window opens. The painter picks it up (or builds it itself without one).
+    /// </summary>
+    public static Task<PreparedAtlas?> Prepare() => Task.Run(BuildAtlas);
+
+    /// <summary>A font's distance atlas rasterised and not yet handed to the graphics library.</summary>
+    public sealed record PreparedAtlas(string Path, Image Image, AtlasGlyph[] Glyphs);
+
+    private static PreparedAtlas? BuildAtlas()
     {
         var codepoints = new List<int>();
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         for (int c = 160; c < 256; c++) codepoints.Add(c);
         codepoints.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665 });
         var arr = codepoints.ToArray();
-        Array.Fill(glyphOf, -1);
         foreach (var path in Candidates)
         {
             if (!File.Exists(path)) continue;
             var built = SdfAtlas.Build(path, arr);
-            if (built == null) continue;
-            var (image, table) = built.Value;
-            atlas = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
+            if (built != null) return new PreparedAtlas(path, built.Value.atlas, built.Value.glyphs);
+        }
+        return null;
+    }
+
+    public TextPainter(Task<PreparedAtlas?>? prepared = null)
+    {
+        Array.Fill(glyphOf, -1);
+        var built = prepared != null ? prepared.GetAwaiter().GetResult() : BuildAtlas();
+        if (built != null)
+        {
+            atlas = Raylib.LoadTextureFromImage(built.Image);
+            Raylib.UnloadImage(built.Image);
             Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
             shader = Raylib.LoadShaderFromMemory(null, SdfFragment);
-            if (atlas.Id == 0 || !Raylib.IsShaderValid(shader)) continue;
-            locOutline = Raylib.GetShaderLocation(shader, "outline");
-            locOutlineColor = Raylib.GetShaderLocation(shader, "outlineColor");
-            glyphs = table;
-            sdf = true;
-            FontPath = path;
-            break;
+            if (atlas.Id != 0 && Raylib.IsShaderValid(shader))
+            {
+                locOutline = Raylib.GetShaderLocation(shader, "outline");
+                locOutlineColor = Raylib.GetShaderLocation(shader, "outlineColor");
+                glyphs = built.Glyphs;
+                sdf = true;
+                FontPath = built.Path;
+            }
+            else if (atlas.Id != 0) Raylib.UnloadTexture(atlas);
         }
 
         if (sdf)

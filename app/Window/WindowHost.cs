@@ -28,10 +28,12 @@ public static unsafe class WindowHost
         settings.Apply(o);
         var (w, h) = o.ScreenSize;
         // Timing runs measure the work of a frame, so they neither wait for the display nor cap the rate.
-        bool measured = o.Stats || o.ScreenshotPath != null;
+        bool measured = DisplayPacer.Uncapped(o);
         var flags = ConfigFlags.ResizableWindow;
         if (!measured) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // The font's atlas is rasterised while the window opens.
+        var atlas = TextPainter.Prepare();
         float first = MathF.Min(1f, 960f / h);
         Raylib.InitWindow((int)(w * first), (int)(h * first), "Korvel");
         closeProbe?.Invoke();
@@ -51,12 +53,13 @@ public static unsafe class WindowHost
             settings.Started();
             Raylib.SetWindowMinSize(120, 200);
             Raylib.SetExitKey(KeyboardKey.Escape);
-            if (!measured) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) * 2);
-            using var renderer = new Renderer(w, h, o.Quality);
+            // The window follows the display's refresh (and waits out the rest of the period where the driver does not).
+            var display = new DisplayPacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), capped: !measured);
+            using var renderer = new Renderer(w, h, o.Quality, atlas);
             rawButtons = RawButtonEvents.Open();
             renderer.Shake.Enabled = o.Shake;
             Session.Start(o);
-            int status = Loop(o, stats, renderer, stdout, stderr, bot, settings);
+            int status = Loop(o, stats, renderer, display, stdout, stderr, bot, settings);
             if (stats != null) Baseline(stats);
             return status;
         }
@@ -129,9 +132,9 @@ public static unsafe class WindowHost
         }
     }
 
-    private static int Loop(Options o, FrameStats? stats, Renderer renderer, TextWriter stdout, TextWriter stderr, BotRun? bot, SettingsKeeper settings)
+    private static int Loop(Options o, FrameStats? stats, Renderer renderer, DisplayPacer display, TextWriter stdout, TextWriter stderr,
+        BotRun? bot, SettingsKeeper settings)
     {
-        long last = Stopwatch.GetTimestamp();
         var pause = new PauseControl(o.Driven);
         // Frames of given steps play at the game's own speed, unless they are timed or only lead to a screenshot.
         var pacer = (o.Script != null || o.Replay != null) && !o.Stats && o.ScreenshotPath == null ? new FramePacer() : null;
@@ -140,12 +143,14 @@ public static unsafe class WindowHost
             if (o.Replay != null && Time.FrameCount >= o.Replay.FrameCount) break;
             var mark = FrameStats.Mark();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            int c0 = FrameStats.Collections();
             long t0 = Stopwatch.GetTimestamp();
+            double real = display.BeginFrame();
             bool pKey = ReadKeys(renderer, settings);
             settings.Watch();
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Width, renderer.Height);
-            if (pause.Update(pKey, Raylib.IsWindowFocused(), Raylib.IsMouseButtonPressed(MouseButton.Left)))
+            if (pause.Update(pKey, Raylib.IsWindowFocused(), ClickedWhilePaused(pause.Paused)))
             {
                 GameAudio.Hold(pause.Paused);
                 if (pause.Paused) stdout.Flush();
@@ -156,15 +161,16 @@ public static unsafe class WindowHost
                 // The game's clock stands still: no frame runs, the last picture stays under the panel.
                 DrawPicture(renderer, box, paused: true);
                 if (RunStop.AtFrameEnd()) break;
-                Thread.Sleep(10);
-                last = Stopwatch.GetTimestamp();
+                // Behind the pause panel the picture stands still.
+                if (display.Capped) display.EndFrame(CalmPeriods);
+                else Thread.Sleep(10);
+                display.BeginFrame();
                 pacer?.Restart();
                 continue;
             }
 
             int next = Time.FrameCount + 1;
-            float dt = o.FixedStep ? HeadlessHost.FrameTime : (float)(FrameStats.Ms(last, t0) / 1000.0);
-            last = t0;
+            float dt = o.FixedStep ? HeadlessHost.FrameTime : (float)real;
             if (o.Replay != null) dt = o.Replay.Feed(next);
             else if (o.Script != null) o.Script.FeedUpTo(next);
             // In attract mode the automatic player has the finger; the mouse is ignored (Esc still quits).
@@ -183,7 +189,7 @@ public static unsafe class WindowHost
             if (stats != null)
             {
                 double ms = FrameStats.Ms(t0, t1);
-                stats.Add(ms, a1 - a0, Session.InFight, FrameStats.IsSteady(mark));
+                stats.Add(ms, a1 - a0, Session.InFight, FrameStats.IsSteady(mark), FrameStats.Collections() - c0);
                 stats.MaxTriangles = Math.Max(stats.MaxTriangles, renderer.LastTriangles);
                 // A frame in which the next level or a restart was loaded, drawing included.
                 if (World.LoadCount != mark.loads) stats.AddReload(ms);
@@ -193,7 +199,11 @@ public static unsafe class WindowHost
             if (RunStop.AtFrameEnd()) break;
             if (Session.LimitReached(o)) break;
             if (bot != null && bot.Done()) break;
-            pacer?.After(dt);
+            // Runs of given steps keep to the game's own clock; the others to the display, and the calm screens (the title's
+            // slow circle, the dimmed picture under a popup) to every third refresh: the game still steps by the real time,
+            // and the software renderer's threads are not kept busy for a picture that hardly moves.
+            if (pacer != null) pacer.After(dt);
+            else display.EndFrame(Session.OnTitle || renderer.PopupShown ? CalmPeriods : 1);
         }
         if (o.ScreenshotPath != null && RunStop.Signal == 0)
         {
@@ -251,8 +261,23 @@ public static unsafe class WindowHost
         return p;
     }
 
+    /// <summary>Display periods a frame of a calm screen (title, popup, pause) lasts: every third refresh, 20 a second at 60 Hz.</summary>
+    public const int CalmPeriods = 3;
+
     private static readonly PointerInput pointer = new();
     private static RawButtonEvents? rawButtons;
+
+    /// <summary>
+    /// Whether the left button went down on the window since the last frame. While paused the raw events are read here
+    /// (the game reads none), so that a click shorter than a frame still ends the pause; otherwise they are left to the
+    /// finger. The raw events come from the whole screen, so only a click with the pointer over the window counts.
+    /// </summary>
+    private static bool ClickedWhilePaused(bool paused)
+    {
+        bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (paused && rawButtons != null && rawButtons.Drain().Contains(true) && Raylib.IsCursorOnScreen()) clicked = true;
+        return clicked;
+    }
 
     /// <summary>
     /// The mouse's left button (or a touch) is the finger; its position is mapped into screen pixels. Every press and release

@@ -85,7 +85,7 @@ public class HeadlessRunTests
         var stats = JsonDocument.Parse(Assert.Single(lines)).RootElement;
         Assert.Equal("stats", stats.GetProperty("event").GetString());
         Assert.Equal(frames, stats.GetProperty("frames").GetInt32());
-        foreach (var key in new[] { "medianMs", "p99Ms", "maxMs", "allocBytesPerFrame" })
+        foreach (var key in new[] { "medianMs", "p99Ms", "maxMs", "allocBytesPerFrame", "gcCount" })
             Assert.True(stats.GetProperty(key).GetDouble() >= 0);
     }
 

@@ -65,6 +65,21 @@ public class HostPiecesTests
     }
 
     [Fact]
+    public void CollectionsAreCountedOverTheFramesReported()
+    {
+        var s = new FrameStats();
+        s.Add(1, 0, inFight: false, collections: 3);
+        Assert.Equal(3, JsonDocument.Parse(s.ToJson()).RootElement.GetProperty("gcCount").GetInt32());
+        // Once there is a fight, the collections before it (the loading of the scene) are not the fight's.
+        s.Add(1, 0, inFight: true);
+        s.Add(1, 0, inFight: true, collections: 2);
+        Assert.Equal(2, JsonDocument.Parse(s.ToJson()).RootElement.GetProperty("gcCount").GetInt32());
+        int before = FrameStats.Collections();
+        GC.Collect();
+        Assert.True(FrameStats.Collections() > before);
+    }
+
+    [Fact]
     public void AFrameIsSteadyUntilSomethingIsCopiedOrLoaded()
     {
         Korvel.Platform.World.NewEmptyScene();

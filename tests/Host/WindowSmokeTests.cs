@@ -24,7 +24,7 @@ public class WindowSmokeTests
             (int code, string stdout, string stderr) run = default;
             for (int attempt = 0; attempt < 3; attempt++)
             {
-                run = Start(program, shot, 100 + Random.Shared.Next(800));
+                run = Start(program, 100 + Random.Shared.Next(800), "--sandbox", "render", "--screenshot", shot, "--at", "20");
                 output.WriteLine($"attempt {attempt + 1}: status {run.code}\n{run.stderr}");
                 if (run.code == 0 || File.Exists(shot) || !LostTheDisplay(run)) break;
             }
@@ -46,7 +46,25 @@ public class WindowSmokeTests
     private static bool LostTheDisplay((int code, string stdout, string stderr) run) =>
         run.stderr.Contains("cannot open a window") || run.stderr.Contains("display") || run.code > 128;
 
-    private static (int code, string stdout, string stderr) Start(string program, string shot, int firstDisplay)
+    [WindowFact]
+    public void TheCappedWindowStepsTheGameByTheClockOnTheWall()
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Korvel.dll");
+        (int code, string stdout, string stderr) run = default;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            watch.Restart();
+            run = Start(program, 100 + Random.Shared.Next(800), "--sandbox", "render", "--seconds", "2");
+            output.WriteLine($"attempt {attempt + 1}: status {run.code} after {watch.ElapsedMilliseconds} ms\n{run.stderr}");
+            if (run.code == 0 || !LostTheDisplay(run)) break;
+        }
+        Assert.Equal(0, run.code);
+        // Two seconds of game clock took at least two on the wall: each frame stepped by its real time, waits included.
+        Assert.True(watch.ElapsedMilliseconds >= 2000, $"two seconds of game time passed in {watch.ElapsedMilliseconds} ms");
+    }
+
+    private static (int code, string stdout, string stderr) Start(string program, int firstDisplay, params string[] args)
     {
         var psi = new ProcessStartInfo(WindowFactAttribute.Find("xvfb-run")!)
         {
@@ -54,7 +72,7 @@ public class WindowSmokeTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-n", firstDisplay.ToString(), "-s", "-screen 0 1280x1024x24", "dotnet", program, "--sandbox", "render", "--screenshot", shot, "--at", "20" })
+        foreach (var a in new[] { "-a", "-n", firstDisplay.ToString(), "-s", "-screen 0 1280x1024x24", "dotnet", program }.Concat(args))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
