@@ -15,9 +15,7 @@ public class AnimationFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Reset();
-        Global.ResetRecords();
-        World.NewEmptyScene("Bench");
+        GameSession.Start(new GameStart { Scene = () => World.NewEmptyScene("Bench") });
         World.BuildInto(() =>
         {
             var player = new GameObject("Player");

@@ -20,8 +20,7 @@ public class PhysicsStepBench
     [GlobalSetup]
     public void Setup()
     {
-        Engine.Reset();
-        scene = World.NewEmptyScene("Bench");
+        GameSession.Start(new GameStart { Scene = () => scene = World.NewEmptyScene("Bench") });
         var particle = new GameObject("Particle");
         Effects.Build(particle.AddComponent<ParticleController>());
 

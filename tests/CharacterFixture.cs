@@ -12,10 +12,7 @@ internal static class CharacterFixture
     /// <summary>A fresh engine, fresh shared records and an empty running scene.</summary>
     public static void NewScene()
     {
-        Engine.Reset();
-        Global.ResetRecords();
-        RagdollController.ResetGrounds();
-        World.NewEmptyScene("Characters");
+        FreshRun.EmptyScene("Characters");
     }
 
     /// <summary>The player's boxer (template id 0) standing at a place, and its animator.</summary>

@@ -24,9 +24,7 @@ internal sealed class FightRig
     /// <summary>Resets the engine and the shared records and builds the rig.</summary>
     public static FightRig Build()
     {
-        Engine.Reset();
-        Global.ResetRecords();
-        World.NewEmptyScene("FightRig");
+        FreshRun.EmptyScene("FightRig");
         var rig = new FightRig();
         rig.Make();
         return rig;

@@ -17,10 +17,7 @@ public abstract class HitFixture : IDisposable
 
     protected HitFixture()
     {
-        Engine.Reset();
-        Physics.Reset();
-        Global.ResetRecords();
-        scene = World.NewEmptyScene("HitTest");
+        scene = FreshRun.EmptyScene("HitTest");
         var particle = new GameObject("Particle");
         pc = particle.AddComponent<ParticleController>();
         Effects.Build(pc);

@@ -11,10 +11,8 @@ internal static class OpponentFixture
     /// <summary>Fresh engine, records back to their defaults, an empty running scene in the fight step.</summary>
     public static void NewRing()
     {
-        Engine.Reset();
-        Global.ResetRecords();
         Trace.SetSink(null);
-        World.NewEmptyScene("OpponentRing");
+        FreshRun.EmptyScene("OpponentRing");
         Global.Stage.top = 2; Global.Stage.bottom = -2; Global.Stage.left = -2; Global.Stage.right = 2;
         Global.GameStatus.step = 110;
         var player = new GameObject("PlayerBoxer");

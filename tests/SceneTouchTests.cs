@@ -11,19 +11,13 @@ public class SceneTouchTests
     [Fact]
     public void APushUpAndToTheLeftFromTheHeadCircleArmsAJab()
     {
-        Engine.Reset();
-        Screen.SetSize(1080, 1920);
-        Global.ResetRecords();
-        Rand.Seed(5);
-        AdNetwork.Configure(AdSettings.Off);
+        var game = GameSession.Start(new GameStart { Seed = 5, Ads = AdSettings.Off });
         try
         {
-            MainScene.Register();
-            World.LoadNow(MainScene.Name);
             var gc = World.Active.All<GameControl>()[0];
             Global.GameStatus.isShowAd = false;
 
-            void Frame(bool down, Vector2 at) { Touch.Feed(down, at); Engine.Step(1 / 60f); }
+            void Frame(bool down, Vector2 at) { Touch.Feed(down, at); game.Step(1 / 60f); }
             var nowhere = new Vector2(540, 1500);
             Frame(false, nowhere);
             Frame(true, nowhere);
@@ -64,6 +58,6 @@ public class SceneTouchTests
             Frame(false, start);
             Assert.Equal(999, Global.Player.moveTarget);
         }
-        finally { AdNetwork.Configure(AdSettings.Default); }
+        finally { game.Dispose(); }
     }
 }
