@@ -18,7 +18,7 @@ public class CameraTests
         rig.Cam.Transform.Position = new Vector3(5, 5, 5);
         // A long frame covers the whole way at rate 5.
         Time.SetDeltaForTest(0.25f);
-        rig.Call("FightCam");
+        rig.Gc.FightCam();
         Close(new Vector3(0, 0.7f, 0), rig.Gc.camRotTarget.Transform.Position);
         Close(new Vector3(0, 3.028f, -2.26f), rig.Gc.camPosTarget.Transform.Position);
         Close(new Vector3(0, 3.028f, -2.26f), rig.Cam.Transform.Position);
@@ -31,7 +31,7 @@ public class CameraTests
         rig.Cam.Transform.Position = new Vector3(0, 6, -6);
         Time.SetDeltaForTest(0.01f);
         rig.PlayerRoot.Transform.Position = new Vector3(0, 0.2f, -3.55f);
-        rig.Call("FightCam");
+        rig.Gc.FightCam();
         Assert.Equal(Vector3.Distance(rig.Gc.camRotTarget.Transform.Position, rig.Cam.Transform.Position), rig.Gc.dof.FocusDistance, 4);
     }
 
@@ -42,7 +42,7 @@ public class CameraTests
         var start = new Vector3(0, 3, -3);
         rig.Cam.Transform.Position = start;
         Time.SetDeltaForTest(0.25f);
-        rig.Call("WinCam");
+        rig.Gc.WinCam();
         var target = rig.Gc.camPosTarget.Transform.Position;
         Close(start + (target - start) / 8f, rig.Cam.Transform.Position);
     }
@@ -75,7 +75,8 @@ public class CameraTests
         rig.PlayerRoot.Transform.Rotation = q;
         Assert.Equal((float)yaw, rig.PlayerRoot.Transform.EulerAngles.Y);
         rig.Gc.camStep = camStep;
-        rig.Call(method);
+        Action shot = method switch { "WinCam" => rig.Gc.WinCam, "LoseCam" => rig.Gc.LoseCam, _ => throw new ArgumentException(method) };
+        shot();
 
         var owner = frame == "p" ? rig.PlayerRoot : rig.EnemyRoot;
         Close(owner.Transform.TransformPoint(local), rig.Gc.camPosTarget.Transform.Position);
@@ -96,8 +97,8 @@ public class CameraTests
         rig.Gc.camStep = 2;
         rig.Gc.camPosTarget.Transform.Position = new Vector3(1, 2, 3);
         rig.Gc.camRotTarget.Transform.Position = new Vector3(4, 5, 6);
-        rig.Call("WinCam");
-        rig.Call("LoseCam");
+        rig.Gc.WinCam();
+        rig.Gc.LoseCam();
         Assert.Equal(new Vector3(1, 2, 3), rig.Gc.camPosTarget.Transform.Position);
         Assert.Equal(new Vector3(4, 5, 6), rig.Gc.camRotTarget.Transform.Position);
     }
@@ -109,7 +110,7 @@ public class CameraTests
     public void TheFocusNeverComesNearerThanFive(float dist, float focus)
     {
         var rig = FightRig.Build();
-        rig.Call("SetFocus", dist);
+        rig.Gc.SetFocus(dist);
         Assert.Equal(focus, rig.Gc.dof.FocusDistance);
     }
 }

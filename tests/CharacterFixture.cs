@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Korvel.Platform;
 
 namespace Korvel.Tests;
@@ -32,11 +31,18 @@ internal static class CharacterFixture
         return gc;
     }
 
-    public static void Call(GameControl gc, string method, params object[] args)
+    /// <summary>Starts the player's blow of that name.</summary>
+    public static void Blow(GameControl gc, string blow)
     {
-        var m = typeof(GameControl).GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic)
-                ?? throw new MissingMethodException(nameof(GameControl), method);
-        m.Invoke(gc, args);
+        Action start = blow switch
+        {
+            "Jab" => gc.Jab,
+            "Punch" => gc.Punch,
+            "HookLeft" => gc.HookLeft,
+            "HookRight" => gc.HookRight,
+            _ => throw new ArgumentException("No blow named " + blow),
+        };
+        start();
     }
 
     public static void Frames(int n)

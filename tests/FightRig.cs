@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Korvel.Platform;
 
 namespace Korvel.Tests;
@@ -185,27 +184,18 @@ internal sealed class FightRig
         return c;
     }
 
-    /// <summary>Calls one of the match controller's private methods.</summary>
-    public object Call(string method, params object[] args)
-    {
-        var m = typeof(GameControl).GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
-                ?? throw new MissingMethodException(nameof(GameControl), method);
-        try { return m.Invoke(Gc, args); }
-        catch (TargetInvocationException e) when (e.InnerException != null) { throw e.InnerException; }
-    }
-
-    /// <summary>One frame of a method at the fixed frame time, the time scale applied as the engine would.</summary>
-    public void Frame(string method)
+    /// <summary>One frame of one of the match controller's steps at the fixed frame time, the time scale applied as the engine would.</summary>
+    public void Frame(Action step)
     {
         Time.SetDeltaForTest(Dt);
-        Call(method);
+        step();
     }
 
     /// <summary>The wall-hit steps for the wall point at this offset from the head's rest point (wall axes).</summary>
     public void DragHeadBy(float x, float z)
     {
         Global.Player.moveTarget = 2;
-        Call("OnWallHit", Wall.Transform.TransformPoint(new Vector3(x, 0, -0.9f + z)));
+        Gc.OnWallHit(Wall.Transform.TransformPoint(new Vector3(x, 0, -0.9f + z)));
     }
 
     /// <summary>Places the opponent straight ahead of the player at a distance.</summary>

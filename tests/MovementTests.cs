@@ -15,7 +15,7 @@ public class MovementTests
         var rig = FightRig.Build();
         Global.Enemy.dist = 1.1f;
         rig.SetApart(apart);
-        rig.Frame("Move");
+        rig.Frame(rig.Gc.Move);
         Assert.Equal(motion, Global.Player.motion);
         Assert.Equal(apart - speed * FightRig.Dt, rig.Apart, 4);
     }
@@ -26,13 +26,13 @@ public class MovementTests
         var rig = FightRig.Build();
         rig.SetApart(1.4f);
         Global.Player.moveTarget = 2;
-        rig.Frame("Move");
+        rig.Frame(rig.Gc.Move);
         Assert.Equal("", Global.Player.motion);
         Assert.Equal(1.4f, rig.Apart, 5);
 
         Global.Player.moveTarget = 999;
         rig.Anim.SetBool("isWin", true);
-        rig.Frame("Move");
+        rig.Frame(rig.Gc.Move);
         Assert.Equal(1.4f, rig.Apart, 5);
     }
 
@@ -43,7 +43,7 @@ public class MovementTests
         rig.PlayerModel.Transform.LocalPosition = new Vector3(0.1f, 0.2f, 0.3f);
         rig.PlayerModel.Transform.LocalRotation = MathUtil.Euler(10, 20, 30);
         Global.Player.effectWait = 0.5f;
-        rig.Frame("Move");
+        rig.Frame(rig.Gc.Move);
         Assert.Equal(new Vector3(0, 0.75f, 0), rig.PlayerModel.Transform.LocalPosition);
         Assert.Equal(Quaternion.Identity, rig.PlayerModel.Transform.LocalRotation);
         Assert.Equal(0.5f - FightRig.Dt, Global.Player.effectWait, 5);
@@ -58,7 +58,7 @@ public class MovementTests
     {
         var rig = FightRig.Build();
         Global.Stage.top = 1; Global.Stage.bottom = -1; Global.Stage.left = -1; Global.Stage.right = 1;
-        var v = (Vector3)rig.Call("CorrectPosition", new Vector3(x, y, z));
+        var v = rig.Gc.CorrectPosition(new Vector3(x, y, z));
         Assert.Equal(new Vector3(ex, ey, ez), v);
     }
 
@@ -67,7 +67,7 @@ public class MovementTests
     {
         var rig = FightRig.Build();
         Global.Stage.top = -1; Global.Stage.bottom = 1; Global.Stage.left = 1; Global.Stage.right = -1;
-        var v = (Vector3)rig.Call("CorrectPosition", new Vector3(0, 0.5f, 0));
+        var v = rig.Gc.CorrectPosition(new Vector3(0, 0.5f, 0));
         Assert.Equal(new Vector3(-1, 0, 1), v);
     }
 
@@ -82,7 +82,7 @@ public class MovementTests
         int frames = 0;
         while (Global.Player.isKnockBack && frames < 1000)
         {
-            rig.Frame("Move");
+            rig.Frame(rig.Gc.Move);
             frames++;
             Assert.Equal("damage", Global.Player.motion);
             Assert.True(rig.Anim.GetBool("isDamage"));
@@ -104,7 +104,7 @@ public class MovementTests
         rig.EnemyRoot.Transform.Position = new Vector3(1.1f, 0, -0.55f);
         Global.Player.isKnockBack = true;
         Global.Player.knockBackPower = 2;
-        rig.Frame("Move");
+        rig.Frame(rig.Gc.Move);
         Assert.Equal("knockBack", Global.Player.motion);
         Assert.True(rig.Anim.GetBool("isKnockBack"));
         Assert.Equal(90f, rig.PlayerRoot.Transform.EulerAngles.Y, 3);
@@ -117,25 +117,25 @@ public class MovementTests
         var rig = FightRig.Build();
         rig.Anim.SetBool("isDamage", true);
         Global.Player.motion = "damage";
-        rig.Call("Walk");
-        rig.Call("Guard");
-        rig.Call("KnockBack");
+        rig.Gc.Walk();
+        rig.Gc.Guard();
+        rig.Gc.KnockBack();
         Assert.Equal("damage", Global.Player.motion);
 
         rig.Anim.SetBool("isDamage", false);
         rig.Anim.SetBool("isKnockBack", true);
         Global.Player.motion = "knockBack";
-        rig.Call("Walk");
+        rig.Gc.Walk();
         Assert.Equal("knockBack", Global.Player.motion);
 
         Global.Player.isAttack = true;
-        rig.Call("Guard");
+        rig.Gc.Guard();
         Assert.Equal("guard", Global.Player.motion);
         Assert.False(Global.Player.isAttack);
         Assert.True(rig.Anim.GetBool("isGuard"));
         Assert.False(rig.Anim.GetBool("isKnockBack"));
 
-        rig.Call("Damage");
+        rig.Gc.Damage();
         Assert.Equal("damage", Global.Player.motion);
         Assert.False(rig.Anim.GetBool("isGuard"));
     }
@@ -145,14 +145,14 @@ public class MovementTests
     {
         var rig = FightRig.Build();
         Global.Player.hp = 0;
-        rig.Frame("Move");
+        rig.Frame(rig.Gc.Move);
         Assert.Equal(RagdollState.Alive, rig.PlayerRagdoll.State);
 
         Global.Player.hp = -1;
         Global.Stage.bottom = -0.5f;
         rig.SetApart(1.4f);
         Global.Player.effectWait = 0.5f;
-        rig.Frame("Move");
+        rig.Frame(rig.Gc.Move);
         Assert.Equal(RagdollState.Dead, rig.PlayerRagdoll.State);
         Assert.Equal(9999f, Global.Player.effectWait);
         Assert.Equal(-0.5f, rig.PlayerRoot.Transform.Position.Z, 5);

@@ -10,7 +10,7 @@ public class OutcomeTests
         "Thank you for playing!\nThis is test version.\nWe will add more stages soon.\n\n\n\n\nTap to restart.";
 
     /// <summary>Runs frames of an end sequence until its stage changes; returns the real seconds it took.</summary>
-    private static float RunStage(FightRig rig, string sequence, int stage)
+    private static float RunStage(FightRig rig, Action sequence, int stage)
     {
         int frames = 0;
         while (rig.Gc.tsStep == stage && frames < 2000)
@@ -45,7 +45,7 @@ public class OutcomeTests
             // The finger stays down through the whole sequence: the first stages ignore it.
             Touch.SetForTest(true, true, new Vector2(500, 500));
 
-            rig.Frame("DeadEnemy");
+            rig.Frame(rig.Gc.DeadEnemy);
             Assert.Equal(RagdollState.Dead, rig.EnemyRagdoll.State);
             Assert.Equal(9999f, Global.Enemy.effectWait);
             Assert.True(Global.Enemy.isDamage);
@@ -54,20 +54,20 @@ public class OutcomeTests
             Assert.False(rig.Gc.eSlider.ActiveSelf);
             Assert.True(rig.Wall.ActiveSelf);
 
-            float slow = FightRig.Dt + RunStage(rig, "DeadEnemy", 0);
+            float slow = FightRig.Dt + RunStage(rig, rig.Gc.DeadEnemy, 0);
             Assert.InRange(slow, 1.55f, 1.65f);   // ln 5 seconds of real time
             Assert.Equal(0.2f, rig.Gc.ts);
             Assert.False(rig.Wall.ActiveSelf);
             Assert.True(Time.TimeScale < 0.2f);
 
-            float hold = RunStage(rig, "DeadEnemy", 1);
+            float hold = RunStage(rig, rig.Gc.DeadEnemy, 1);
             Assert.InRange(hold, 0.98f, 1.04f);   // 0.2 s of scaled time at a fifth of the speed
             Assert.Equal(0.2f, Time.TimeScale);
             Assert.True(rig.Gc.confetti1.ActiveSelf);
             Assert.Equal("You win.", rig.Msg.Content);
             Assert.Equal(0, rig.Gc.camStep);
 
-            float fast = RunStage(rig, "DeadEnemy", 2);
+            float fast = RunStage(rig, rig.Gc.DeadEnemy, 2);
             Assert.InRange(fast, 0.76f, 0.86f);
             Assert.True(rig.Gc.ts >= 1);
             Assert.Equal(rig.Gc.ts, Time.TimeScale);
@@ -80,12 +80,12 @@ public class OutcomeTests
             Assert.Equal("Tap to next.", rig.TtMsg.Content);
 
             // The offer is in front: taps do nothing.
-            for (int i = 0; i < 30; i++) rig.Frame("DeadEnemy");
+            for (int i = 0; i < 30; i++) rig.Frame(rig.Gc.DeadEnemy);
             Assert.False(World.LoadPending);
             Assert.Equal(3, rig.Gc.tsStep);
 
             Global.GameStatus.isShowAd = false;
-            rig.Frame("DeadEnemy");
+            rig.Frame(rig.Gc.DeadEnemy);
             Assert.True(World.LoadPending);
             Assert.Equal(2, Global.GameStatus.level);
             Assert.Equal(1f, Time.TimeScale);
@@ -101,19 +101,19 @@ public class OutcomeTests
     {
         var rig = FightRig.Build();
         Global.Enemy.hp = -1;
-        rig.Frame("DeadEnemy");
+        rig.Frame(rig.Gc.DeadEnemy);
         Global.Enemy.isKnockBack = true;
         Global.Enemy.knockBackPower = 1.2f;
         rig.EnemyModel.Transform.LocalRotation = MathUtil.Euler(0, 40, 0);
         float before = rig.Apart;
-        rig.Frame("DeadEnemy");
+        rig.Frame(rig.Gc.DeadEnemy);
         float dt = Time.DeltaTime; // the slow motion has begun
         Assert.Equal(before + (1.2f - 4 * dt) * dt, rig.Apart, 5);
         Assert.Equal(Quaternion.Identity, rig.EnemyModel.Transform.LocalRotation);
         Assert.Equal(new Vector3(0, 0.75f, 0), rig.PlayerModel.Transform.LocalPosition);
 
         rig.Anim.SetBool("isWin", true);
-        rig.Frame("DeadEnemy");
+        rig.Frame(rig.Gc.DeadEnemy);
         Assert.Equal(new Vector3(0, -0.1f, 0), rig.PlayerModel.Transform.LocalPosition);
     }
 
@@ -131,10 +131,10 @@ public class OutcomeTests
         Global.GameStatus.isTest = isTest;
         rig.Gc.tsStep = 2;
         rig.Gc.ts = 1;
-        rig.Frame("DeadEnemy");
+        rig.Frame(rig.Gc.DeadEnemy);
         Assert.Equal(text, rig.TtMsg.Content);
 
-        rig.Call("GoNextLevel");
+        rig.Gc.GoNextLevel();
         Assert.Equal(next, Global.GameStatus.level);
         Assert.True(World.LoadPending);
     }
@@ -154,43 +154,43 @@ public class OutcomeTests
             Global.GameStatus.isShowAd = false;
             Touch.SetForTest(true, true, new Vector2(500, 500));
 
-            rig.Frame("DeadPlayer");
+            rig.Frame(rig.Gc.DeadPlayer);
             Assert.Equal(RagdollState.Dead, rig.PlayerRagdoll.State);
             Assert.Equal(9999f, Global.Player.effectWait);
             Assert.True(Global.Player.isDamage);
             Assert.False(rig.Gc.circles.ActiveSelf);
 
             Assert.True(rig.Gc.wall.ActiveSelf);
-            float slow = FightRig.Dt + RunStage(rig, "DeadPlayer", 0);
+            float slow = FightRig.Dt + RunStage(rig, rig.Gc.DeadPlayer, 0);
             Assert.InRange(slow, 1.55f, 1.65f);
             Assert.True(rig.Gc.pe.Enabled);
             Assert.False(rig.Gc.wall.ActiveSelf);
 
-            RunStage(rig, "DeadPlayer", 1);
+            RunStage(rig, rig.Gc.DeadPlayer, 1);
             Assert.Equal("You lose.", rig.Msg.Content);
 
             // Let go, so that the wait for the tap can be watched.
             Touch.SetForTest(false, false, Vector2.Zero);
-            RunStage(rig, "DeadPlayer", 2);
+            RunStage(rig, rig.Gc.DeadPlayer, 2);
             Assert.Equal("Tap to restart.", rig.TtMsg.Content);
             Assert.Equal(1, rig.Gc.camStep);
 
             int frames = 0;
-            while (!Global.Enemy.isWinMotion && frames < 500) { rig.Frame("DeadPlayer"); frames++; }
+            while (!Global.Enemy.isWinMotion && frames < 500) { rig.Frame(rig.Gc.DeadPlayer); frames++; }
             Assert.InRange(frames * FightRig.Dt * Time.TimeScale, 0.98f, 1.04f);
             Global.Enemy.isWinMotion = false;
-            for (int i = 0; i < 120; i++) rig.Frame("DeadPlayer");
+            for (int i = 0; i < 120; i++) rig.Frame(rig.Gc.DeadPlayer);
             Assert.False(Global.Enemy.isWinMotion);
             Assert.False(World.LoadPending);
 
             Global.GameStatus.isShowAd = true;
             Touch.SetForTest(true, true, new Vector2(500, 500));
-            rig.Frame("DeadPlayer");
+            rig.Frame(rig.Gc.DeadPlayer);
             Assert.False(World.LoadPending);
 
             Global.GameStatus.isShowAd = false;
             Global.Player.isKnockBack = true;
-            rig.Frame("DeadPlayer");
+            rig.Frame(rig.Gc.DeadPlayer);
             Assert.True(World.LoadPending);
             Assert.Equal(4, rig.Gc.tsStep);
             Assert.Equal(1f, Time.TimeScale);
@@ -211,13 +211,13 @@ public class OutcomeTests
         Global.Player.hp = -1;
         Global.Player.isKnockBack = true;
         Global.Player.knockBackPower = 0.1f;
-        rig.Frame("DeadPlayer");   // the first frame only switches the ragdoll
+        rig.Frame(rig.Gc.DeadPlayer);   // the first frame only switches the ragdoll
         Assert.True(Global.Player.isKnockBack);
         float before = rig.Apart;
-        rig.Frame("DeadPlayer");
+        rig.Frame(rig.Gc.DeadPlayer);
         float dt = Time.DeltaTime;
         Assert.Equal(before + (0.1f - 4 * dt) * dt, rig.Apart, 5);
-        rig.Frame("DeadPlayer");
+        rig.Frame(rig.Gc.DeadPlayer);
         Assert.False(Global.Player.isKnockBack);
     }
 
@@ -232,7 +232,7 @@ public class OutcomeTests
         var first = new[] { Rand.Range(0.6f, 0.8f), Rand.Range(0.1f, 2f), Rand.Range(0.1f, 0.2f), Rand.Range(-0.8f, 0.8f), Rand.Range(-80f, -60f) };
         Rand.Seed(11);
 
-        rig.Call("CreateConfetti");
+        rig.Gc.CreateConfetti();
         var bursts = Bursts();
         Assert.Single(bursts);
         var p = rig.PlayerRoot.Transform.Position;
@@ -244,7 +244,7 @@ public class OutcomeTests
 
         // Less time than the drawn wait: no new burst.
         Time.SetDeltaForTest(0.5f);
-        rig.Call("CreateConfetti");
+        rig.Gc.CreateConfetti();
         Assert.Single(Bursts());
 
         Time.SetDeltaForTest(0.9f);
@@ -252,7 +252,7 @@ public class OutcomeTests
         for (int i = 0; i < 3; i++)
         {
             var before = Bursts();
-            rig.Call("CreateConfetti");
+            rig.Gc.CreateConfetti();
             var added = Bursts().Except(before).Single();
             xs.Add(added.Transform.Position.X - p.X);
         }

@@ -43,7 +43,7 @@ public class PlayerAttackTests
         if (setBefore != null) anim.SetBool(setBefore, true);
         anim.SetBool("isWin", true);
 
-        Call(gc, blow);
+        Blow(gc, blow);
 
         if (starts)
         {
@@ -69,7 +69,7 @@ public class PlayerAttackTests
         Global.Player.motion = "jab";
         Global.Player.isAttack = true;
 
-        Call(gc, "ResetMotion");
+        gc.ResetMotion();
 
         foreach (var b in MotionBools) Assert.False(anim.GetBool(b));
         Assert.True(anim.GetBool("isWin"));
@@ -85,15 +85,15 @@ public class PlayerAttackTests
     public void AFrameHeldPastTheClipIsCappedAndTheFrameRateGivesTheTime(string blow, string state, string clip)
     {
         var (gc, anim) = Setup();
-        Call(gc, blow);
+        Blow(gc, blow);
         Frames(10);
         Assert.Equal(state, anim.GetCurrentStateName(0));
         Assert.Equal(clip, anim.GetCurrentAnimatorClipInfo(0)[0].Name);
         Assert.Equal(60f, anim.GetCurrentAnimatorClipInfo(0)[0].FrameRate);
 
-        Call(gc, "SetAnimationFrame", 75);
+        gc.SetAnimationFrame(75);
         Assert.Equal(1.0f, anim.GetCurrentNormalizedTime(0), 5);
-        Call(gc, "SetAnimationFrame", 30);
+        gc.SetAnimationFrame(30);
         Assert.Equal(0.5f, anim.GetCurrentNormalizedTime(0), 5);
         Assert.Equal(state, anim.GetCurrentStateName(0));
 
@@ -107,13 +107,13 @@ public class PlayerAttackTests
     {
         var (gc, anim) = Setup();
         var hand = anim.Transform.FindDeep("forearm.L");
-        Call(gc, "Jab");
+        gc.Jab();
         Frames(10);
         var clip = Clips.Get("Rig|Jab");
         int column = clip.BoneIndex("forearm.L");
         foreach (int frame in new[] { 0, 12, 30, 60 })
         {
-            Call(gc, "SetAnimationFrame", frame);
+            gc.SetAnimationFrame(frame);
             Engine.Step(Dt);
             var expected = clip.Sample(column, frame / 60f);
             Assert.True(MathF.Abs(Quaternion.Dot(expected, hand.LocalRotation)) > 0.99999f, $"frame {frame}");
@@ -127,16 +127,16 @@ public class PlayerAttackTests
         anim.SetBool("isGuard", true);
         Frames(30);
         float before = anim.GetCurrentNormalizedTime(0);
-        Call(gc, "SetAnimationFrame", 30);
+        gc.SetAnimationFrame(30);
         Assert.Equal("Guard", anim.GetCurrentStateName(0));
         Assert.Equal(before, anim.GetCurrentNormalizedTime(0));
 
         // A blow cuts in without a fade, so one frame after the jab starts its clip is current and follows the push.
-        Call(gc, "Jab");
+        gc.Jab();
         Engine.Step(Dt);
         Assert.False(anim.IsInTransition(0));
         Assert.Equal("Rig|Jab", anim.GetCurrentAnimatorClipInfo(0)[0].Name);
-        Call(gc, "SetAnimationFrame", 30);
+        gc.SetAnimationFrame(30);
         Assert.Equal(0.5f, anim.GetCurrentNormalizedTime(0), 4);
     }
 
@@ -148,7 +148,7 @@ public class PlayerAttackTests
     {
         var (gc, _) = Setup();
         Global.Player.attackTime = 9;
-        Call(gc, "SetAttackStatus", zxi);
+        gc.SetAttackStatus(zxi);
         Assert.Equal(status, Global.Player.attackStatus);
         Assert.Equal(status == 1 ? 0f : 9f, Global.Player.attackTime);
     }
@@ -158,14 +158,14 @@ public class PlayerAttackTests
     {
         var (gc, _) = Setup();
         Time.SetDeltaForTest(0.1f);
-        Call(gc, "SetAttackStatus", 30f);
+        gc.SetAttackStatus(30f);
         Assert.Equal(1, Global.Player.attackStatus);
-        Call(gc, "SetAttackStatus", 30f); // 0.1
-        Call(gc, "SetAttackStatus", 30f); // 0.2
+        gc.SetAttackStatus(30f); // 0.1
+        gc.SetAttackStatus(30f); // 0.2
         Assert.Equal(1, Global.Player.attackStatus);
-        Call(gc, "SetAttackStatus", 30f); // 0.3
+        gc.SetAttackStatus(30f); // 0.3
         Assert.Equal(2, Global.Player.attackStatus);
-        Call(gc, "SetAttackStatus", 90f);
+        gc.SetAttackStatus(90f);
         Assert.Equal(2, Global.Player.attackStatus);
     }
 
@@ -179,7 +179,7 @@ public class PlayerAttackTests
         var (gc, _) = Setup();
         Global.Player.attackStatus = status;
         Global.Player.attackTime = 0.2f;
-        Call(gc, "SetAttackStatus", zxi);
+        gc.SetAttackStatus(zxi);
         Assert.Equal(0, Global.Player.attackStatus);
         Assert.Equal(0f, Global.Player.attackTime);
     }
@@ -191,8 +191,8 @@ public class PlayerAttackTests
     {
         var (gc, _) = Setup();
         Global.Player.attackStatus = status;
-        Call(gc, "SetAttackStatus", 50f);
-        Call(gc, "SetAttackStatus", 5f);
+        gc.SetAttackStatus(50f);
+        gc.SetAttackStatus(5f);
         Assert.Equal(status, Global.Player.attackStatus);
     }
 }

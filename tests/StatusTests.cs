@@ -18,7 +18,7 @@ public class StatusTests
         Global.Player.hp = 85;
         Global.Enemy.hp = 40;
 
-        rig.Call("RefreshUI");
+        rig.Gc.RefreshUI();
 
         float cx = Screen.Width / 2f, cy = Screen.Height / 2f;
         Assert.Equal(new Vector3(cx, cy + 150, 0), rig.Gc.psRect.Position);
@@ -33,7 +33,7 @@ public class StatusTests
     {
         var rig = FightRig.Build();
         var camera = rig.Cam.GetComponent<Camera>();
-        rig.Call("RefreshUI");
+        rig.Gc.RefreshUI();
         var p = camera.WorldToScreenPoint(rig.HeadEnd.Transform.Position);
         var e = camera.WorldToScreenPoint(rig.EnemyNeck.Transform.Position);
         Assert.True(Vector2.Distance(new Vector2(p.X, p.Y + 150), new Vector2(rig.Gc.psRect.Position.X, rig.Gc.psRect.Position.Y)) < 1e-2f);

@@ -164,7 +164,7 @@ public class TouchTests
         rig.Gc.handStatus = 2;
         rig.HeadTarget.Transform.LocalPosition = new Vector3(0.3f, 1.39f, 0.8f);
         Global.Player.moveTarget = 999;
-        rig.Call("OnWallHit", rig.Wall.Transform.TransformPoint(new Vector3(0.2f, 0, 0)));
+        rig.Gc.OnWallHit(rig.Wall.Transform.TransformPoint(new Vector3(0.2f, 0, 0)));
         Assert.Equal(0, rig.Gc.handStatus);
         Assert.Equal("guard", Global.Player.motion);
         // One tenth of an easing step at rate 10 over 1/60 s: a sixth of the way home.
@@ -185,7 +185,7 @@ public class TouchTests
         Global.Player.isKnockBack = true;
         rig2.Gc.handStatus = 0;
         Global.Player.moveTarget = 999;
-        rig2.Call("OnWallHit", rig2.Wall.Transform.TransformPoint(Vector3.Zero));
+        rig2.Gc.OnWallHit(rig2.Wall.Transform.TransformPoint(Vector3.Zero));
         Assert.Equal(0f, rig2.PlayerRoot.Transform.EulerAngles.Y, 4);
     }
 
@@ -196,7 +196,7 @@ public class TouchTests
         rig.PlayerRoot.Transform.EulerAngles = new Vector3(0, 350, 0);
         rig.EnemyRoot.Transform.Position = rig.PlayerRoot.Transform.Position + Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0, 10, 0));
         Global.Player.moveTarget = 999;
-        rig.Call("OnWallHit", rig.Wall.Transform.TransformPoint(Vector3.Zero));
+        rig.Gc.OnWallHit(rig.Wall.Transform.TransformPoint(Vector3.Zero));
         float yaw = rig.PlayerRoot.Transform.EulerAngles.Y;
         Assert.Equal(MathUtil.Wrap360(-10f + 20f * 0.5f * FightRig.Dt), yaw, 2);
     }
@@ -211,27 +211,27 @@ public class TouchTests
         var outside = new Vector2(circle.X + 300, circle.Y);
 
         Touch.SetForTest(true, true, outside);
-        rig.Call("TouchControl");
+        rig.Gc.TouchControl();
         Assert.Equal(999, Global.Player.moveTarget);
         Assert.Same(rig.Gc.handle1, rig.Gc.handleImage.Sprite);
         Assert.Equal(circle.X, rig.Gc.headCircleRect.Position.X, 3);
 
         // Held and still outside: no head drag; then the finger slides onto the circle.
         Touch.SetForTest(false, true, outside);
-        rig.Call("TouchControl");
+        rig.Gc.TouchControl();
         Assert.Equal(999, Global.Player.moveTarget);
         Touch.SetForTest(false, true, inside);
-        rig.Call("TouchControl");
+        rig.Gc.TouchControl();
         Assert.Equal(2, Global.Player.moveTarget);
         Assert.Same(rig.Gc.handle2, rig.Gc.handleImage.Sprite);
 
         // A new press outside the circle ends the head drag.
         Touch.SetForTest(true, true, outside);
-        rig.Call("TouchControl");
+        rig.Gc.TouchControl();
         Assert.Equal(999, Global.Player.moveTarget);
 
         Touch.SetForTest(true, true, inside);
-        rig.Call("TouchControl");
+        rig.Gc.TouchControl();
         Assert.Equal(2, Global.Player.moveTarget);
     }
 
@@ -247,7 +247,7 @@ public class TouchTests
         rig.RHand.Transform.LocalPosition = new Vector3(0.1f, 1.24f, 0.89f);
         Touch.SetForTest(false, false, Vector2.Zero);
 
-        rig.Call("TouchControl");
+        rig.Gc.TouchControl();
 
         Assert.Equal(999, Global.Player.moveTarget);
         Assert.Equal(new Vector2(-9999, -9999), rig.Gc.handleIcon.AnchoredPosition);
@@ -260,7 +260,7 @@ public class TouchTests
         // A recoiling hand is left where it is, the head still drifts home.
         Global.Player.delayTime = 0.2f;
         var left = rig.LHand.Transform.LocalPosition;
-        rig.Call("TouchControl");
+        rig.Gc.TouchControl();
         Close(left, rig.LHand.Transform.LocalPosition);
     }
 
@@ -271,13 +271,13 @@ public class TouchTests
         var camera = Camera.Main;
         var circle = camera.WorldToScreenPoint(rig.WallHead.Transform.Position);
         Touch.SetForTest(true, true, new Vector2(circle.X, circle.Y));
-        rig.Call("TouchControl");
+        rig.Gc.TouchControl();
         Assert.Equal(2, Global.Player.moveTarget);
 
         // Up the screen and a little to the left: forward and to the left on the wall.
         var finger = new Vector2(circle.X - 30, circle.Y + 90);
         Touch.SetForTest(false, true, finger);
-        rig.Call("TouchControl");
+        rig.Gc.TouchControl();
 
         var (origin, dir) = camera.ScreenPointToRay(finger);
         float t = (1.0f - origin.Y) / dir.Y;
@@ -301,9 +301,9 @@ public class TouchTests
         rig.Wall.SetActive(false);
         var circle = Camera.Main.WorldToScreenPoint(rig.WallHead.Transform.Position);
         Touch.SetForTest(true, true, new Vector2(circle.X, circle.Y));
-        rig.Call("TouchControl");
+        rig.Gc.TouchControl();
         Touch.SetForTest(false, true, new Vector2(circle.X, circle.Y + 90));
-        rig.Call("TouchControl");
+        rig.Gc.TouchControl();
         Close(new Vector3(0, 0, -0.9f), rig.WallHead.Transform.LocalPosition);
         Close(new Vector3(0, 1.39f, 0.44f), rig.HeadTarget.Transform.LocalPosition);
     }

@@ -9,18 +9,18 @@ public partial class GameControl
         { "isJab", "isGuard", "isWalk", "isPunch", "isHookLeft", "isHookRight", "isKnockBack", "isDamage" };
 
     /// <summary>Clears the motion bools; the recorded motion and attack flag stay as they were.</summary>
-    private void ResetMotion()
+    internal void ResetMotion()
     {
         for (int i = 0; i < motionBools.Length; i++) pAnim.SetBool(motionBools[i], false);
     }
 
-    private void Punch() => StartBlow("isPunch", "punch");
+    internal void Punch() => StartBlow("isPunch", "punch");
 
-    private void Jab() => StartBlow("isJab", "jab");
+    internal void Jab() => StartBlow("isJab", "jab");
 
-    private void HookLeft() => StartBlow("isHookLeft", "hookLeft");
+    internal void HookLeft() => StartBlow("isHookLeft", "hookLeft");
 
-    private void HookRight() => StartBlow("isHookRight", "hookRight");
+    internal void HookRight() => StartBlow("isHookRight", "hookRight");
 
     // A blow interrupts guard, walking and other blows, never a knock-back or a hit reaction; calling it again while
     // it is on changes nothing, so the gesture handling may call it every frame.
@@ -34,7 +34,7 @@ public partial class GameControl
     }
 
     /// <summary>Holds the blow being thrown at the pose of a frame, so the blow follows the finger.</summary>
-    private void SetAnimationFrame(int i_frame)
+    internal void SetAnimationFrame(int i_frame)
     {
         var clips = pAnim.GetCurrentAnimatorClipInfo(0);
         if (clips.Count == 0) return;
@@ -48,7 +48,7 @@ public partial class GameControl
     }
 
     /// <summary>Arms the blow once the push passes 20, spends it after 0.25 s held out, and disarms it when the push falls back.</summary>
-    private void SetAttackStatus(float zxi)
+    internal void SetAttackStatus(float zxi)
     {
         switch (Global.Player.attackStatus)
         {

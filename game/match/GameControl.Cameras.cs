@@ -9,7 +9,7 @@ public partial class GameControl
     private const float MinFocus = 5f;
 
     /// <summary>Frames both boxers from behind the player; the camera rises and backs off as they move apart.</summary>
-    private void FightCam()
+    internal void FightCam()
     {
         var p = Global.Player.body.Transform.Position;
         var e = Global.Enemy.body.Transform.Position;
@@ -22,7 +22,7 @@ public partial class GameControl
     }
 
     /// <summary>The two end shots of a won bout: the knocked-out opponent, then the player's victory pose.</summary>
-    private void WinCam()
+    internal void WinCam()
     {
         var body = Global.Player.body.Transform;
         bool turned = PlayerYawPastHalf();
@@ -40,7 +40,7 @@ public partial class GameControl
     }
 
     /// <summary>The two end shots of a lost bout: the fallen player, then the opponent standing over it.</summary>
-    private void LoseCam()
+    internal void LoseCam()
     {
         var body = Global.Player.body.Transform;
         bool turned = PlayerYawPastHalf();
@@ -59,7 +59,7 @@ public partial class GameControl
     }
 
     /// <summary>Focuses the depth of field at a distance, never nearer than 5.</summary>
-    private void SetFocus(float dist)
+    internal void SetFocus(float dist)
     {
         dof.FocusDistance = dist > MinFocus ? dist : MinFocus;
     }

@@ -13,7 +13,7 @@ public partial class GameControl
     /// plays out a knock-back, holds the fighting distance while no drag is held, and keeps the body on the stage.
     /// Once the player's health is below 0 the lost-bout sequence takes the frame instead.
     /// </summary>
-    private void Move()
+    internal void Move()
     {
         if (Global.Player.hp < 0 && !isWonBout)
             DeadPlayer();
@@ -75,28 +75,28 @@ public partial class GameControl
     }
 
     /// <summary>Guard: blocked by a guard already on and by a hit reaction.</summary>
-    private void Guard()
+    internal void Guard()
     {
         if (pAnim.GetBool("isGuard") || pAnim.GetBool("isDamage")) return;
         StartMotion("guard", "isGuard");
     }
 
     /// <summary>Walk: blocked by a walk already on, a knock-back and a hit reaction. It does not move the body.</summary>
-    private void Walk()
+    internal void Walk()
     {
         if (pAnim.GetBool("isWalk") || pAnim.GetBool("isKnockBack") || pAnim.GetBool("isDamage")) return;
         StartMotion("walk", "isWalk");
     }
 
     /// <summary>Hit reaction: blocked only by itself.</summary>
-    private void Damage()
+    internal void Damage()
     {
         if (pAnim.GetBool("isDamage")) return;
         StartMotion("damage", "isDamage");
     }
 
     /// <summary>Knock-back motion: blocked by itself and by a hit reaction.</summary>
-    private void KnockBack()
+    internal void KnockBack()
     {
         if (pAnim.GetBool("isKnockBack") || pAnim.GetBool("isDamage")) return;
         StartMotion("knockBack", "isKnockBack");
@@ -111,7 +111,7 @@ public partial class GameControl
     }
 
     /// <summary>Keeps a position inside the stage bounds; the height drops to the floor only when z had to be corrected.</summary>
-    private Vector3 CorrectPosition(Vector3 v)
+    internal Vector3 CorrectPosition(Vector3 v)
     {
         if (v.Z > Global.Stage.top) { v.Z = Global.Stage.top; v.Y = 0; }
         if (v.Z < Global.Stage.bottom) { v.Z = Global.Stage.bottom; v.Y = 0; }

@@ -17,7 +17,7 @@ public partial class GameControl
     /// the confetti until a tap (with no offer in front) moves on to the next level. The knocked-out opponent plays out
     /// its last knock-back meanwhile.
     /// </summary>
-    private void DeadEnemy()
+    internal void DeadEnemy()
     {
         float dt = Time.DeltaTime;
         switch (tsStep)
@@ -100,7 +100,7 @@ public partial class GameControl
     /// "Tap to restart." and, a second later, the opponent's victory pose; a tap (with no offer in front) restarts the level.
     /// The knocked-out player plays out its last knock-back meanwhile.
     /// </summary>
-    private void DeadPlayer()
+    internal void DeadPlayer()
     {
         float dt = Time.DeltaTime;
         switch (tsStep)
@@ -211,7 +211,7 @@ public partial class GameControl
     }
 
     /// <summary>Advances the level (wrapping to 1 past the last) and reloads the scene.</summary>
-    private void GoNextLevel()
+    internal void GoNextLevel()
     {
         Global.GameStatus.level += 1;
         if (Global.GameStatus.level > Global.GameStatus.maxLevel) Global.GameStatus.level = 1;
@@ -222,7 +222,7 @@ public partial class GameControl
     }
 
     /// <summary>One frame of the confetti timer: a burst every 0.6 to 0.8 s, alternating between the player's sides.</summary>
-    private void CreateConfetti()
+    internal void CreateConfetti()
     {
         confWait -= Time.DeltaTime;
         if (confWait >= 0) return;

@@ -16,7 +16,7 @@ public partial class GameControl
     private static float EnemyBarRise => 260f * ImageSizeFit.ScaleFactor;
 
     /// <summary>Keeps both health bars floating above the boxers' heads as the camera sees them, and shows the health.</summary>
-    private void RefreshUI()
+    internal void RefreshUI()
     {
         var camera = Camera.Main;
         var p = camera.WorldToScreenPoint(head.Transform.Position);

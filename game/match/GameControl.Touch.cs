@@ -35,7 +35,7 @@ public partial class GameControl
     private readonly List<RaycastHit> wallHits = new();
 
     /// <summary>The fight step's touch handling: the finger on the wall steers the head and throws the blows.</summary>
-    private void TouchControl()
+    internal void TouchControl()
     {
         var camera = Camera.Main;
         headCircleRect.Position = Flat(camera.WorldToScreenPoint(wallHead.Transform.Position));
@@ -100,7 +100,7 @@ public partial class GameControl
     }
 
     /// <summary>What one hit of the touch ray on the wall does: turns the boxer, and moves the head when the drag holds it.</summary>
-    private void OnWallHit(Vector3 point)
+    internal void OnWallHit(Vector3 point)
     {
         wallBodyDummy.Transform.Position = point;
         if (!Global.Player.isKnockBack) TurnSlowlyToOpponent();

@@ -24,20 +24,20 @@ public class GameSoundTests : IDisposable
         var gc = CharacterFixture.Control(anim);
         var sound = SoundRecorder.Install();
 
-        CharacterFixture.Call(gc, "SetAttackStatus", 10f);
+        gc.SetAttackStatus(10f);
         Assert.Empty(sound.Played);
-        CharacterFixture.Call(gc, "SetAttackStatus", 30f);
-        CharacterFixture.Call(gc, "SetAttackStatus", 40f);
+        gc.SetAttackStatus(30f);
+        gc.SetAttackStatus(40f);
         Assert.Equal(new[] { "swish" }, sound.Names);
 
         // Falling back under the mark and pushing again at once is the same blow to the ear.
-        CharacterFixture.Call(gc, "SetAttackStatus", 15f);
-        CharacterFixture.Call(gc, "SetAttackStatus", 30f);
+        gc.SetAttackStatus(15f);
+        gc.SetAttackStatus(30f);
         Assert.Single(sound.Played);
 
-        CharacterFixture.Call(gc, "SetAttackStatus", 15f);
+        gc.SetAttackStatus(15f);
         CharacterFixture.Frames(12);
-        CharacterFixture.Call(gc, "SetAttackStatus", 30f);
+        gc.SetAttackStatus(30f);
         Assert.Equal(new[] { "swish", "swish" }, sound.Names);
     }
 
@@ -109,7 +109,7 @@ public class GameSoundTests : IDisposable
         float lowest = 1;
         while (rig.Gc.tsStep < 3)
         {
-            rig.Frame("DeadEnemy");
+            rig.Frame(rig.Gc.DeadEnemy);
             Sounds.Update();
             lowest = MathF.Min(lowest, sound.LoopPitch(SoundBank.Murmur));
             if (rig.Msg.Content == "You win.") break;
@@ -121,7 +121,7 @@ public class GameSoundTests : IDisposable
         // The scale dips a hair under a fifth in the frame it passes it.
         Assert.Equal(Sounds.TimePitch(0.2f), lowest, 2);
 
-        while (rig.Gc.tsStep < 3) { rig.Frame("DeadEnemy"); Sounds.Update(); }
+        while (rig.Gc.tsStep < 3) { rig.Frame(rig.Gc.DeadEnemy); Sounds.Update(); }
         Assert.True(sound.LoopPitch(SoundBank.Murmur) >= 1f);
         Assert.Equal(3, sound.Played.Count);
     }
@@ -133,7 +133,7 @@ public class GameSoundTests : IDisposable
         var rig = FightRig.Build();
         var sound = SoundRecorder.Install();
         Global.Player.hp = -1;
-        for (int i = 0; i < 400 && rig.Msg.Content != "You lose."; i++) rig.Frame("DeadPlayer");
+        for (int i = 0; i < 400 && rig.Msg.Content != "You lose."; i++) rig.Frame(rig.Gc.DeadPlayer);
         Assert.Equal(new[] { "bell", "cheer", "loseStinger" }, sound.Names);
     }
 
