@@ -38,13 +38,13 @@ public static class Session
     }
 
     /// <summary>Whether the title is up: the camera circles the ring until the bout is started.</summary>
-    public static bool OnTitle => Global.GameStatus.step == -1;
+    public static bool OnTitle => Current is { OnTitle: true };
 
     /// <summary>Where the session is being recorded (--record), or null.</summary>
     public static ReplayRecorder? Recorder { get; set; }
 
     /// <summary>Whether the match is in its fight step (the frames that the stats cover).</summary>
-    public static bool InFight => Global.GameStatus.step == 110;
+    public static bool InFight => Current is { InFight: true };
 
     /// <summary>Whether a run with these options has reached its frame or time limit after the frame just run.</summary>
     public static bool LimitReached(Options o)

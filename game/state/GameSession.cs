@@ -38,6 +38,12 @@ public sealed class GameSession : IDisposable
     /// <summary>The running scene.</summary>
     public Scene? Scene => World.Active;
 
+    /// <summary>Whether the title is up: the camera circles the ring until the bout is started.</summary>
+    public bool OnTitle => Global.GameStatus.step == -1;
+
+    /// <summary>Whether the match is in its fight step.</summary>
+    public bool InFight => Global.GameStatus.step == 110;
+
     /// <summary>One frame of the given real frame time, in the engine's order.</summary>
     public void Step(float realDeltaTime)
     {
