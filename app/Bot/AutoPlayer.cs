@@ -17,8 +17,8 @@ namespace Korvel.App;
 /// being wound up with a straight punch timed to meet the body as it comes forward; a late answer is a pulled-back guard.
 /// Against the thrower it guards while an object is on its way and presses in with blows while the thrower stands near.
 /// A blocked blow throws the boxer back: the finger comes up (it steps out with the push), and a light push then lets the
-/// blow go, so that the gloves do not walk back in still armed. A drag moves the head and the gloves along the ring's own
-/// axes, not the boxer's, so once the two have turned about each other the player drags toward where the opponent stands.
+/// blow go, so that the gloves do not walk back in still armed. A drag moves the head and the gloves in the frame that faces
+/// the opponent, and the wall's forward runs along the screen toward it, so the player always drags toward the opponent.
 /// </remarks>
 public sealed class AutoPlayer
 {
@@ -462,20 +462,11 @@ public sealed class AutoPlayer
     }
 
     /// <summary>
-    /// The screen point over the wall for an offset meant toward the opponent (x to its right, y toward it): the offset is
-    /// turned by the bearing of the opponent, then placed on the wall from the reach marker and seen through the camera.
+    /// The screen point over the wall for an offset meant toward the opponent (x to its right, y toward it): the wall's own
+    /// axes already run that way, so the offset is placed on the wall from the reach marker and seen through the camera.
     /// </summary>
     private static Vector2 WallToScreen(GameControl gc, Vector2 offset)
     {
-        var p = Global.Player.body.Transform.Position;
-        var e = Global.Enemy.body.Transform.Position;
-        var toward = new Vector2(e.X - p.X, e.Z - p.Z);
-        if (toward.LengthSquared() > 1e-6f)
-        {
-            toward = Vector2.Normalize(toward);
-            var right = new Vector2(toward.Y, -toward.X);
-            offset = right * offset.X + toward * offset.Y;
-        }
         var marker = gc.lengthCheckDummy ?? gc.wall.Find("LengthCheckDummy");
         var local = marker.Transform.LocalPosition + new Vector3(offset.X, 0, offset.Y);
         var world = gc.wall.Transform.TransformPoint(local);
