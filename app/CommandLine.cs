@@ -33,7 +33,7 @@ public static class CommandLine
         new("--stats", null, "at exit, print frame time and allocation figures as one JSON line", (o, _) => o.Stats = true),
         new("--quality", "LEVEL", "picture extras: low, medium or high (default high)", SetQuality),
         new("--sandbox", "NAME", "open a small scene that shows one feature alone (" + SandboxNames() + ")", SetSandbox),
-        new("--bot", "[skill=S]", "an automatic player plays through the finger's input (skill 0 to 1, default 0.7); in the window an attract mode", SetBot, OptionalValue: true),
+        new("--bot", "[skill=S|human|random]", "an automatic player plays through the finger's input (skill 0 to 1, default 0.7; human: a person's reactions and speed, seeing only the picture; random: random pushes); in the window an attract mode", SetBot, OptionalValue: true),
         new("--bouts", "N", "stop after N finished bouts and print a summary line", (o, v) => o.Bouts = PositiveInt("--bouts", v)),
         new("--ads", "SETTINGS", "the ad network stand-in: fill=F,latency=S,video=S,displayFail=F (defaults 1, 1.5, 6, 0), or off", SetAds),
     };
@@ -120,9 +120,11 @@ public static class CommandLine
     {
         o.Bot = true;
         if (v.Length == 0) return;
+        if (v.Equals("human", StringComparison.OrdinalIgnoreCase)) { o.BotKind = BotKind.Human; return; }
+        if (v.Equals("random", StringComparison.OrdinalIgnoreCase)) { o.BotKind = BotKind.Random; return; }
         const string key = "skill=";
         if (!v.StartsWith(key, StringComparison.OrdinalIgnoreCase))
-            throw new UsageException($"--bot takes skill=S (0 to 1), got '{v}'");
+            throw new UsageException($"--bot takes skill=S (0 to 1), human or random, got '{v}'");
         var s = v[key.Length..];
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float skill) || !float.IsFinite(skill) || skill < 0 || skill > 1)
             throw new UsageException($"--bot skill needs a number from 0 to 1, got '{s}'");
