@@ -152,10 +152,10 @@ public sealed class HumanPlayer : IFingerPlayer
                 Begin(Plan.Rest, 0.3f + (float)rng.NextDouble() * 0.2f);
                 break;
             case Cue.WindUp:
-                if (plan is Plan.None or Plan.Rest) Begin(Plan.Dodge, 1.4f, Dodge);
+                if (plan is Plan.None or Plan.Rest) Begin(Plan.Dodge, 1.2f, Dodge);
                 break;
             case Cue.BlowBack:
-                if (plan == Plan.Dodge) Begin(Plan.Counter, MinStroke + 0.25f, Counter);
+                if (plan == Plan.Dodge) Begin(Plan.Counter, 0.15f, Counter);
                 break;
             case Cue.Threat:
                 if (plan != Plan.Rest) Begin(Plan.Guard, 4f, ThrowGuard);
@@ -164,7 +164,7 @@ public sealed class HumanPlayer : IFingerPlayer
                 if (plan == Plan.Guard) Begin(Plan.None, 0);
                 break;
             case Cue.Near:
-                if (plan == Plan.None && !eyes.ThreatOn) Begin(Plan.Strike, MinStroke + 0.2f, Counter);
+                if (plan == Plan.None && !eyes.ThreatOn) Begin(Plan.Strike, 0.15f, Counter);
                 break;
         }
     }
@@ -173,11 +173,15 @@ public sealed class HumanPlayer : IFingerPlayer
 
     private (bool, Vector2) Lift()
     {
+        if (down && Trace.On) Trace.Event("gesture").Str("by", "human").Str("name", "lift").End();
         down = false;
         return (false, finger);
     }
 
-    /// <summary>Starts a plan; plans with a stroke put the finger on the head circle first, then stroke to the goal.</summary>
+    /// <summary>
+    /// Starts a plan for some seconds; a plan with a stroke puts the finger on the head circle first (unless it is down),
+    /// strokes to the goal and then holds it for those seconds.
+    /// </summary>
     private void Begin(Plan p, float seconds, Vector2? goal = null)
     {
         plan = p;
@@ -197,6 +201,7 @@ public sealed class HumanPlayer : IFingerPlayer
         strokeStart = now;
         var to = eyes.ToScreen(g) + aim;
         strokeTime = Math.Max(MinStroke, Vector2.Distance(finger, to) / (TopSpeed * eyes.RangeRadius));
+        planUntil = now + strokeTime + seconds;
     }
 
     private float pressedAt = -1;

@@ -314,7 +314,7 @@ public partial class GameControl
         PlaceRect(headCircleRect, camera.WorldToScreenPoint(wallHead.Transform.Position));
     }
 
-    private static Vector3 Middle(GameObject a, GameObject? b) =>
+    private static Vector3 Middle(GameObject a, GameObject b) =>
         b == null ? a.Transform.Position : (a.Transform.Position + b.Transform.Position) * 0.5f;
 
     private static Vector3 Flat(Vector3 screenPoint) => new(screenPoint.X, screenPoint.Y, 0);

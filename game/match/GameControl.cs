@@ -95,7 +95,7 @@ public partial class GameControl : Component
     private Camera mainCamera;
 
     // The top of the opponent's head (below its neck bone), for the screen's line from head to head.
-    private GameObject? enemyHeadEnd;
+    private GameObject enemyHeadEnd;
 
     /// <summary>Prepares the references and the rig for a new bout; called once by the scene start.</summary>
     public void Init()

@@ -19,7 +19,7 @@ internal sealed class BotSession : IDisposable
     private readonly Action<string, int, double> onBout;
     private readonly Action<string> oldLog;
 
-    public BotSession(int seed, AdSettings ads, float skill = 0.7f, float frameTime = 1f / 60f, int? pinLevel = null, int? startLevel = null, Action<string>? trace = null, int width = 1080, int height = 1920, Func<IFingerPlayer>? player = null)
+    public BotSession(int seed, AdSettings ads, float skill = 0.7f, float frameTime = 1f / 60f, int? pinLevel = null, int? startLevel = null, Action<string>? trace = null, int width = 1080, int height = 1920, Func<IFingerPlayer> player = null)
     {
         Trace.SetSink(null);
         oldLog = Log.Sink;
