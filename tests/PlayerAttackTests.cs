@@ -121,7 +121,7 @@ public class PlayerAttackTests
     }
 
     [Fact]
-    public void NothingIsForcedWhileTheGuardPlaysOrTheFadeIntoABlowRuns()
+    public void NothingIsForcedWhileTheGuardPlaysAndABlowIsHeldFromItsFirstFrame()
     {
         var (gc, anim) = Setup();
         anim.SetBool("isGuard", true);
@@ -131,14 +131,13 @@ public class PlayerAttackTests
         Assert.Equal("Guard", anim.GetCurrentStateName(0));
         Assert.Equal(before, anim.GetCurrentNormalizedTime(0));
 
-        // One frame into the jab the controller is still fading out of the guard: the guard's clip is current.
+        // A blow cuts in without a fade, so one frame after the jab starts its clip is current and follows the push.
         Call(gc, "Jab");
         Engine.Step(Dt);
-        Assert.True(anim.IsInTransition(0));
-        Assert.Equal("Guard", anim.GetCurrentAnimatorClipInfo(0)[0].Name);
+        Assert.False(anim.IsInTransition(0));
+        Assert.Equal("Rig|Jab", anim.GetCurrentAnimatorClipInfo(0)[0].Name);
         Call(gc, "SetAnimationFrame", 30);
-        Assert.True(anim.IsInTransition(0));
-        Assert.Equal("Guard", anim.GetCurrentStateName(0));
+        Assert.Equal(0.5f, anim.GetCurrentNormalizedTime(0), 4);
     }
 
     [Theory]

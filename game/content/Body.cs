@@ -74,8 +74,8 @@ public static class Body
         // Arms: upper arm, forearm, then a big glove or a fist.
         foreach (var (upper, fore, hand) in new[] { (b.UpperArmL, b.ForearmL, b.HandL), (b.UpperArmR, b.ForearmR, b.HandR) })
         {
-            Put(upper, Shape.Capsule, new Vector3(0, -0.13f, 0), new Vector3(0.1f * w, 0.31f, 0.1f * w), upperArm);
-            Put(fore, Shape.Capsule, new Vector3(0, look.FullFace ? -0.12f : -0.15f, 0), new Vector3(0.085f * w, look.FullFace ? 0.28f : 0.34f, 0.085f * w), foreArm);
+            Put(upper, Shape.Capsule, new Vector3(0, -0.145f, 0), new Vector3(0.1f * w, 0.33f, 0.1f * w), upperArm);
+            Put(fore, Shape.Capsule, new Vector3(0, look.FullFace ? -0.13f : -0.16f, 0), new Vector3(0.085f * w, look.FullFace ? 0.3f : 0.36f, 0.085f * w), foreArm);
             if (look.BoxingGloves)
                 Put(hand, Shape.Sphere, new Vector3(0, -0.065f, 0.012f), new Vector3(0.15f, 0.17f, 0.16f), look.Gloves);
             else if (look.FullFace)

@@ -42,11 +42,13 @@ public static class Controllers
         c.FromAnyState(win, 0.3f).WhenTrue("isWin");
         c.FromAnyState(knockBack, 0.06f).WhenTrue("isKnockBack");
         c.FromAnyState(damage, 0.05f).WhenTrue("isDamage");
-        // Blows fade in fast: the drag scrubs them from their first frames.
-        c.FromAnyState(jab, 0.05f).WhenTrue("isJab");
-        c.FromAnyState(punch, 0.05f).WhenTrue("isPunch");
-        c.FromAnyState(hookLeft, 0.05f).WhenTrue("isHookLeft");
-        c.FromAnyState(hookRight, 0.05f).WhenTrue("isHookRight");
+        // Blows cut in at once. The drag holds the blow state at the frame of its push, and during a cross-fade the state
+        // being left is still the current one: a fade into a new blow would keep replaying the old one. Every blow
+        // clip starts from the guard pose, so the cut does not show; the gloves follow their IK goals anyway.
+        c.FromAnyState(jab, 0f).WhenTrue("isJab");
+        c.FromAnyState(punch, 0f).WhenTrue("isPunch");
+        c.FromAnyState(hookLeft, 0f).WhenTrue("isHookLeft");
+        c.FromAnyState(hookRight, 0f).WhenTrue("isHookRight");
         c.FromAnyState(walk, 0.2f).WhenTrue("isWalk");
         c.FromAnyState(guard, 0.15f).WhenTrue("isGuard");
         foreach (var s in new[] { jab, punch, hookLeft, hookRight, knockBack, damage }) s.To(guard, 0.25f).AtExitTime(1f);

@@ -10,9 +10,10 @@ namespace Korvel;
 public static class Hitboxes
 {
     // Sizes fit the shared rig: head bone at the top of the neck, hands 0.25 below the elbows, gloves a little larger than fists.
-    private const float HeadRadius = 0.12f;
-    private static readonly Vector3 HeadCenter = new(0, 0.11f, 0.01f);
-    private const float GloveRadius = 0.075f;
+    private const float HeadRadius = 0.13f;
+    /// <summary>The middle of the head, in the head bone's frame (the bone sits at the base of the skull).</summary>
+    public static readonly Vector3 HeadCenter = new(0, 0.11f, 0.01f);
+    private const float GloveRadius = 0.08f;
     private static readonly Vector3 GloveCenter = new(0, -0.06f, 0);
 
     /// <summary>The local place of the mouth on the head bone: low on the face, at the front.</summary>
@@ -51,8 +52,8 @@ public static class Hitboxes
         Sphere(b.Head, HeadCenter, HeadRadius);
         Capsule(b.Chest, new Vector3(0, 0.1f, 0), 0.13f, 0.40f, 0);
         Capsule(b.Spine, new Vector3(0, 0.1f, 0), 0.12f, 0.34f, 0);
-        Capsule(b.ForearmL, new Vector3(0, -0.125f, 0), 0.045f, 0.30f, 1);
-        Capsule(b.ForearmR, new Vector3(0, -0.125f, 0), 0.045f, 0.30f, 1);
+        Capsule(b.ForearmL, new Vector3(0, -0.135f, 0), 0.045f, 0.32f, 1);
+        Capsule(b.ForearmR, new Vector3(0, -0.135f, 0), 0.045f, 0.32f, 1);
         Sphere(b.HandL, GloveCenter, GloveRadius);
         Sphere(b.HandR, GloveCenter, GloveRadius);
         return new[]

@@ -17,6 +17,15 @@ public static class MainScene
     /// <summary>Height above the floor of the middle of the player's head, where the head circle goes.</summary>
     public const float HeadHeight = 1.52f;
 
+    /// <summary>
+    /// Where the frame of the IK targets sits relative to the player's feet (the player's template stands at the origin when
+    /// it is copied). The head and hand targets' fixed heights then fall where the fight needs them.
+    /// </summary>
+    public static readonly Vector3 IkFrame = new(0, 0.25f, 0f);
+
+    /// <summary>The scale of the head frame in which the guard and the off hand are placed.</summary>
+    public static readonly Vector3 HeadFrameScale = new(0.1f, 0.06f, 0.1f);
+
     /// <summary>Vertical field of view of the main camera, in degrees.</summary>
     public const float FieldOfView = 60f;
 
@@ -193,6 +202,7 @@ public static class MainScene
     {
         // At the feet of the player template, facing its forward; Init moves it under the player's model.
         var ik = new GameObject("ikTargets");
+        ik.Transform.Position = IkFrame;
         gc.ikTargets = ik;
         gc.headTarget = Point(ik, "headTarget", new Vector3(0, 1.39f, 0.44f));
         gc.lHandTarget = Point(ik, "lHandTarget", new Vector3(-0.1f, 1.23f, 0.45f));
@@ -200,9 +210,10 @@ public static class MainScene
         gc.wallCenterDummy = Point(ik, "wallCenterDummy", new Vector3(0, 0, -0.9f));
 
         // The hand poses are written in the head frame in tenths of a unit: (-1.2, -1.35, 2.7) is a glove 0.27 in front of
-        // the neck and a little below it. A scale of 0.1 makes the frame's units those tenths.
+        // the head and below it. A scale of 0.1 makes the frame's units those tenths; its smaller height keeps the
+        // guard's gloves up at the face, on the line along which thrown objects come at the head.
         gc.headDummy = new GameObject("headDummy");
-        gc.headDummy.Transform.LocalScale = new Vector3(0.1f);
+        gc.headDummy.Transform.LocalScale = HeadFrameScale;
         gc.tpDummy = new GameObject("tpDummy");
         gc.wallBodyDummy = new GameObject("wallBodyDummy");
         gc.kbDummyPlayer = new GameObject("kbDummyPlayer");

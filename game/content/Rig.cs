@@ -21,6 +21,12 @@ public static class Rig
     /// <summary>Name of the child of a character's root that holds its ragdoll controller.</summary>
     public const string RagdollRootName = "Ragdoll";
 
+    /// <summary>Shoulder to elbow and elbow to wrist. A boxer's reach at the fighting distance rests on these.</summary>
+    public const float UpperArmLength = 0.29f, ForearmLength = 0.27f;
+
+    /// <summary>The end of the head bone, in the head's frame: the middle of the face, a little in front.</summary>
+    public static readonly Vector3 HeadEndPosition = new(0, 0.02f, 0.1f);
+
     /// <summary>Every bone name of the rig; pose data may turn only these.</summary>
     public static readonly IReadOnlySet<string> BoneNames = new HashSet<string>
     {
@@ -41,7 +47,8 @@ public static class Rig
         b.Chest = Bone(b.Spine, "Chest", new Vector3(0, 0.22f, 0));
         b.Neck = Bone(b.Chest, "Neck", new Vector3(0, 0.24f, 0));
         b.Head = Bone(b.Neck, "Head", new Vector3(0, 0.08f, 0));
-        b.HeadEnd = Bone(b.Head, "Head_end", new Vector3(0, 0.22f, 0));
+        // The head's end marks the middle of the face, where thrown objects aim and the guard has to meet them.
+        b.HeadEnd = Bone(b.Head, "Head_end", HeadEndPosition);
         (b.ShoulderL, b.UpperArmL, b.ForearmL, b.HandL, b.HandLEnd) = Arm(b.Chest, "L", -1);
         (b.ShoulderR, b.UpperArmR, b.ForearmR, b.HandR, b.HandREnd) = Arm(b.Chest, "R", +1);
         (b.ThighL, b.ShinL, b.FootL) = Leg(b.Hip, "L", -1);
@@ -53,8 +60,8 @@ public static class Rig
     {
         var shoulder = Bone(chest, "Shoulder." + side, new Vector3(0.07f * sx, 0.17f, 0));
         var upper = Bone(shoulder, "upper_arm." + side, new Vector3(0.12f * sx, 0, 0));
-        var fore = Bone(upper, "forearm." + side, new Vector3(0, -0.27f, 0));
-        var hand = Bone(fore, "hand." + side, new Vector3(0, -0.25f, 0));
+        var fore = Bone(upper, "forearm." + side, new Vector3(0, -UpperArmLength, 0));
+        var hand = Bone(fore, "hand." + side, new Vector3(0, -ForearmLength, 0));
         var end = Bone(hand, "hand." + side + "_end", new Vector3(0, -0.1f, 0));
         return (shoulder, upper, fore, hand, end);
     }

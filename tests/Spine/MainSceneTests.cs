@@ -42,7 +42,8 @@ public class MainSceneTests : IDisposable
         Assert.Equal("Head", gc.neck.Name);
         Assert.Equal("Neck", gc.enemyHead.Name);
         Assert.Same(gc.playerBody.Transform, gc.ikTargets.Transform.Parent);
-        Assert.True(Vector3.Distance(new Vector3(0, -0.75f, 0), gc.ikTargets.Transform.LocalPosition) < 1e-4f);
+        // The IK frame sits where the scene put it relative to the player's feet (the model is 0.75 above them).
+        Assert.True(Vector3.Distance(MainScene.IkFrame - new Vector3(0, 0.75f, 0), gc.ikTargets.Transform.LocalPosition) < 1e-4f);
         Assert.Same(gc.ikTargets.Transform, gc.wallCenterDummy.Transform.Parent);
         Assert.Equal(new Vector3(0, 0, -0.9f), gc.wallCenterDummy.Transform.LocalPosition);
         Assert.Same(gc.headTarget, gc.pic.headTarget);
@@ -178,7 +179,7 @@ public class MainSceneTests : IDisposable
         cam.LookAt(look);
 
         var camera = Camera.Main;
-        var headMiddle = (gc.neck.Transform.Position + gc.head.Transform.Position) / 2;
+        var headMiddle = gc.neck.Transform.TransformPoint(Hitboxes.HeadCenter);
         var headOnScreen = camera.WorldToScreenPoint(headMiddle);
         var circle = camera.WorldToScreenPoint(gc.wallHead.Transform.Position);
         Assert.True(Vector2.Distance(new Vector2(headOnScreen.X, headOnScreen.Y), new Vector2(circle.X, circle.Y)) < 20,

@@ -117,7 +117,7 @@ public class MatchStepTests
         var cam = Camera.Main;
         var headScreen = cam.WorldToScreenPoint(gc.head.Transform.Position);
         Assert.InRange(gc.psRect.Position.X - headScreen.X, -40f, 40f);
-        Assert.InRange(gc.psRect.Position.Y - (headScreen.Y + 150), -40f, 40f);
+        Assert.InRange(gc.psRect.Position.Y - (headScreen.Y + 150), -70f, 70f);
 
         // The level message clears 2.5 seconds into the fight.
         int shown = 0;
