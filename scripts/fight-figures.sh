@@ -4,7 +4,8 @@
 # Prints, per level, the wins of the human model (--bot human), of random pushes (--bot random, level 1) and of a player
 # who only presses START (idle), then from the human model's traces: the share of its clean hits on the head, the throws
 # blocked on level 2, and the share of a boxer's blows that miss after a pull-back made on the telegraph.
-# Traces are kept in ${OUT:-/tmp/korvel-figures}; set JOBS to run that many at once (default: the processors).
+# Traces are kept in ${OUT:-/tmp/korvel-figures}; set JOBS to run that many at once (default: the processors), and
+# ANALYSE_ONLY=1 to read the traces already there without running anything.
 set -e
 N=${1:-40}
 OUT=${OUT:-/tmp/korvel-figures}
@@ -15,15 +16,18 @@ mkdir -p "$OUT"
 printf '30 press 540 422\n31 release\n' > "$OUT/start.txt"   # the START button on the 1080 x 1920 screen
 
 run() { # player level
+    [ -n "$ANALYSE_ONLY" ] && return
     seq 1 "$N" | xargs -P "$JOBS" -I{} sh -c "dotnet app/bin/Release/net10.0/Korvel.dll --headless --level $2 --bouts 1 \
-        --ads fill=0 --seed {} --trace $3 > $OUT/$1-$2-{}.jsonl 2>/dev/null"
+        --ads fill=0 --seed {} --trace $3 > $OUT/$1-$2-{}.jsonl 2>/dev/null" || true
     printf '%-7s level %s: %s of %s bouts won\n' "$1" "$2" \
         "$(cat "$OUT"/$1-$2-*.jsonl | grep '"event":"bout"' | grep -c '"result":"win"')" \
         "$(cat "$OUT"/$1-$2-*.jsonl | grep -c '"event":"bout"')"
 }
-for level in 1 2 3; do run human $level "--bot human"; done
-run random 1 "--bot random"
-for level in 1 2 3; do run idle $level "--script $OUT/start.txt"; done
+if [ -z "$ANALYSE_ONLY" ]; then
+    for level in 1 2 3; do run human $level "--bot human"; done
+    run random 1 "--bot random"
+    for level in 1 2 3; do run idle $level "--script $OUT/start.txt"; done
+fi
 
 cat "$OUT"/human-*.jsonl | awk '
     /"event":"hit","on":"enemy"/ { hits++; if (/"part":"Head"/) { head++; if (/"grade":"(heavy|ko)"/) heavyHead++ } }

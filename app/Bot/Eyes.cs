@@ -12,9 +12,9 @@ namespace Korvel.App;
 public sealed class Eyes
 {
     /// <summary>How far a glove must leave its guard (in units, as the picture shows it) to read as a wind-up.</summary>
-    public const float WindUpDeviation = 0.07f;
+    public const float WindUpDeviation = 0.05f;
 
-    /// <summary>How far out a blow must have come before its turn back reads as the blow going home.</summary>
+    /// <summary>How far out a blow must have come before it reads as thrown (and, once it stops, as spent).</summary>
     public const float BlowReach = 0.18f;
 
     /// <summary>Distance between the boxers at which the thrower stands near enough to hit.</summary>
@@ -28,7 +28,8 @@ public sealed class Eyes
     private bool windUp;
     private Glove? blowGlove;
     private float blowPeak;
-    private bool blowBackSeen;
+    private bool blowOutSeen;
+    private float blowStill;
     private float windUpTime;
     private float threatOffFor;
     private float nearRepeat;
@@ -55,8 +56,11 @@ public sealed class Eyes
     /// <summary>This frame: a glove was seen leaving the opponent's guard.</summary>
     public bool WindUpStarted { get; private set; }
 
-    /// <summary>This frame: the blow that was wound up came out and is seen going back.</summary>
-    public bool BlowTurnedBack { get; private set; }
+    /// <summary>This frame: the blow that was wound up came out and stopped at its full length.</summary>
+    public bool BlowOut { get; private set; }
+
+    /// <summary>The side of the screen, from the opponent's head, on which the blow came: -1 left, +1 right.</summary>
+    public int BlowSide { get; private set; }
 
     /// <summary>An object is in the thrower's hand or on its way, or the thrower is backing off fast to throw.</summary>
     public bool ThreatOn { get; private set; }
@@ -66,21 +70,13 @@ public sealed class Eyes
     /// <summary>This frame: the thrower stands near enough to hit (said again every half second while it does).</summary>
     public bool NearNow { get; private set; }
 
-    public void Reset()
-    {
-        enemyRoot = null;
-        lastPlayerBar = float.NaN;
-        windUp = false;
-        ThreatOn = false;
-        objects.Clear();
-        lastDistance = float.NaN;
-    }
-
     /// <summary>Looks at this frame's picture; false when no fight is on screen (title, approach, an end sequence).</summary>
     public bool Look(Scene scene, GameControl gc, float dt)
     {
-        Hurt = WindUpStarted = BlowTurnedBack = ThreatStarted = ThreatEnded = NearNow = false;
-        if (gc.circles == null || !gc.circles.ActiveInHierarchy || gc.pSlider == null || !gc.pSlider.ActiveInHierarchy) return false;
+        Hurt = WindUpStarted = BlowOut = ThreatStarted = ThreatEnded = NearNow = false;
+        // The circles come up as the boxers walk in; from then on the opponent is watched, and the fight is on once the
+        // health bars show too.
+        if (gc.circles == null || !gc.circles.ActiveInHierarchy) return false;
         var message = gc.uic?.msg?.Content;
         if (message is "You win." or "You lose.") return false;
         var player = Global.Player.body;
@@ -90,6 +86,14 @@ public sealed class Eyes
         if (camera == null) return false;
 
         if (!ReferenceEquals(enemy, enemyRoot)) Meet(scene, enemy);
+        bool fight = gc.pSlider != null && gc.pSlider.ActiveInHierarchy;
+        if (!fight)
+        {
+            if (!Thrower) WatchGloves(enemy.Transform, 0, dt);
+            WindUpStarted = BlowOut = false;
+            windUp = false;
+            return false;
+        }
 
         HeadCircle = Flat(gc.headCircleRect.Position);
         RangeCentre = Flat(gc.rangeCircleRect.Position);
@@ -131,14 +135,18 @@ public sealed class Eyes
         left.Reset(gloveL!);
         right.Reset(gloveR!);
         windUp = false;
+        lastPlayerBar = float.NaN;
+        ThreatOn = false;
+        objects.Clear();
+        lastDistance = float.NaN;
     }
 
     // ---- a boxer ----------------------------------------------------------------------------------------------------
 
     private void WatchGloves(Transform body, float bodySpeed, float dt)
     {
-        left.Watch(body, bodySpeed, dt);
-        right.Watch(body, bodySpeed, dt);
+        left.Watch(body, dt);
+        right.Watch(body, dt);
         if (!windUp)
         {
             if (bodySpeed > 0.35f) return;
@@ -148,17 +156,23 @@ public sealed class Eyes
             WindUpStarted = true;
             blowGlove = g;
             blowPeak = g.Reach;
-            blowBackSeen = false;
+            blowOutSeen = false;
+            blowStill = 0;
             windUpTime = 0;
             return;
         }
         windUpTime += dt;
         var b = blowGlove!;
         if (b.Reach > blowPeak) blowPeak = b.Reach;
-        if (!blowBackSeen && blowPeak > BlowReach && b.Reach < blowPeak - 0.05f)
+        // Out as far as it goes and no farther for a moment: the blow has been thrown, and the arm that threw it is out.
+        blowStill = b.Reach > BlowReach && b.Reach <= blowPeak + 0.005f && b.Speed < 0.3f ? blowStill + dt : 0;
+        if (!blowOutSeen && blowStill > 0.05f)
         {
-            blowBackSeen = true;
-            BlowTurnedBack = true;
+            blowOutSeen = true;
+            BlowOut = true;
+            var camera = Camera.Main!;
+            float across = camera.WorldToScreenPoint(b.Position).X - camera.WorldToScreenPoint(enemyHead!.Transform.Position).X;
+            BlowSide = across < 0 ? -1 : 1;
         }
         // Back in its guard, or carried off by a walk or a knock-back: the next glove that leaves is a new blow.
         bool home = left.Deviation < WindUpDeviation * 0.6f && right.Deviation < WindUpDeviation * 0.6f;
@@ -178,6 +192,12 @@ public sealed class Eyes
         /// <summary>How far forward of its guard the glove is.</summary>
         public float Reach { get; private set; }
 
+        /// <summary>How fast it moves in the boxer's frame, in units per second.</summary>
+        public float Speed { get; private set; }
+
+        /// <summary>Where the glove is in the world.</summary>
+        public Vector3 Position => bone.Transform.Position;
+
         public void Reset(GameObject glove)
         {
             bone = glove;
@@ -186,14 +206,18 @@ public sealed class Eyes
             last = Vector3.Zero;
         }
 
-        public void Watch(Transform body, float bodySpeed, float dt)
+        public void Watch(Transform body, float dt)
         {
             var p = body.InverseTransformPoint(bone.Transform.Position);
             float speed = Vector3.Distance(p, last) / dt;
+            Speed = speed;
             last = p;
-            // A guard is a glove held still by a boxer standing still; that is what a wind-up leaves.
-            stillFor = speed < 0.15f && bodySpeed < 0.1f ? stillFor + dt : 0;
-            if (stillFor > 0.25f)
+            // A guard is a glove held still in the boxer's frame, whether it stands or walks. A blow is held out for half a
+            // second at most and a wind-up less, so a still glove near the guard already seen refines it, and one held
+            // still for a whole second anywhere is the guard.
+            stillFor = speed < 0.15f ? stillFor + dt : 0;
+            bool near = Knows && Vector3.Distance(p, rest) < 0.1f;
+            if (stillFor > 0.25f && (near || !Knows) || stillFor > 0.9f)
             {
                 rest = Knows ? Vector3.Lerp(rest, p, Math.Clamp(dt * 5, 0, 1)) : p;
                 Knows = true;

@@ -25,6 +25,12 @@ public sealed class HumanPlayer : IFingerPlayer
     /// <summary>Seconds from seeing something to the finger starting to answer it: this, plus up to <see cref="ReactionSpread"/>.</summary>
     public const float Reaction = 0.25f, ReactionSpread = 0.1f;
 
+    /// <summary>
+    /// The beat a player who has learnt the game waits, on top of the reaction time, after seeing a blow out at its full
+    /// length: a counter that comes sooner meets the arm still out in its striking window.
+    /// </summary>
+    public const float CounterBeat = 0.07f;
+
     /// <summary>The shortest time a stroke of the finger takes, in seconds.</summary>
     public const float MinStroke = 0.12f;
 
@@ -35,13 +41,13 @@ public sealed class HumanPlayer : IFingerPlayer
     public const float Scatter = 4f;
 
     // Strokes, in range-circle radii: x across (to the right of the line to the opponent), y along it.
-    private static readonly Vector2 Dodge = new(0, -0.7f);
-    private static readonly Vector2 Counter = new(0.08f, 0.85f);
+    private static readonly Vector2 Dodge = new(0, -0.5f);
+    private static readonly Vector2 Counter = new(0.15f, 0.85f);
     private static readonly Vector2 ThrowGuard = new(0, -0.6f);
 
     private enum Plan { None, Dodge, Counter, Guard, Strike, Rest }
 
-    private enum Cue { WindUp, BlowBack, Threat, ThreatGone, Near, Hurt }
+    private enum Cue { WindUp, BlowOut, Threat, ThreatGone, Near, Hurt }
 
     private readonly Random rng;
     private readonly MenuFinger menu;
@@ -51,6 +57,7 @@ public sealed class HumanPlayer : IFingerPlayer
     private readonly List<(Cue cue, float at)> pending = new();
 
     private float now;                // game seconds of play seen so far
+    private int blowSide = 1;         // the side of the opponent's head on which its last blow came
     private bool down;
     private Vector2 finger;           // where the finger is, in pixels
     private Vector2 strokeFrom, strokeTo, aim;
@@ -90,6 +97,7 @@ public sealed class HumanPlayer : IFingerPlayer
             menu.NewBout();
         }
         now += dt;
+        frameTime = dt;
         Notice();
         foreach (var cue in Due()) Answer(cue);
         return Drive();
@@ -100,12 +108,11 @@ public sealed class HumanPlayer : IFingerPlayer
         wasFighting = false;
         pending.Clear();
         plan = Plan.None;
-        eyes.Reset();
     }
 
     // ---- seeing and answering -------------------------------------------------------------------------------------
 
-    private void See(Cue cue) => pending.Add((cue, now + Reaction + (float)rng.NextDouble() * ReactionSpread));
+    private void See(Cue cue, float wait = 0) => pending.Add((cue, now + wait + Reaction + (float)rng.NextDouble() * ReactionSpread));
 
     /// <summary>Turns this frame's picture into cues: each is answered a reaction time after the frame that showed it.</summary>
     private void Notice()
@@ -125,7 +132,7 @@ public sealed class HumanPlayer : IFingerPlayer
         else
         {
             if (eyes.WindUpStarted) See(Cue.WindUp);
-            if (eyes.BlowTurnedBack) See(Cue.BlowBack);
+            if (eyes.BlowOut) { blowSide = eyes.BlowSide; See(Cue.BlowOut, CounterBeat); }
         }
     }
 
@@ -154,8 +161,10 @@ public sealed class HumanPlayer : IFingerPlayer
             case Cue.WindUp:
                 if (plan is Plan.None or Plan.Rest) Begin(Plan.Dodge, 1.2f, Dodge);
                 break;
-            case Cue.BlowBack:
-                if (plan == Plan.Dodge) Begin(Plan.Counter, 0.15f, Counter);
+            case Cue.BlowOut:
+                // The arm that threw is out, and its side of the opponent's head is open: a straight blow there with
+                // the hand on that side.
+                if (plan == Plan.Dodge) Begin(Plan.Counter, 0.15f, new Vector2(blowSide * Counter.X, Counter.Y));
                 break;
             case Cue.Threat:
                 if (plan != Plan.Rest) Begin(Plan.Guard, 4f, ThrowGuard);
@@ -198,13 +207,15 @@ public sealed class HumanPlayer : IFingerPlayer
         strokeFrom = finger;
         aim = Noise();
         strokeTo = g;
-        strokeStart = now;
+        // A finger just put down starts to move in the next frame.
+        strokeStart = pressedAt == now ? now + frameTime : now;
         var to = eyes.ToScreen(g) + aim;
         strokeTime = Math.Max(MinStroke, Vector2.Distance(finger, to) / (TopSpeed * eyes.RangeRadius));
         planUntil = now + strokeTime + seconds;
     }
 
     private float pressedAt = -1;
+    private float frameTime = 1 / 60f;
 
     private (bool, Vector2) Drive()
     {

@@ -18,9 +18,10 @@ public class HumanPlayerTests
         using var session = new BotSession(seed: 3, AdSettings.Off, pinLevel: level, width: width, height: height, player: () => new HumanPlayer(3));
         var presses = new List<float>();
         var strokes = new List<float>();
+        var path = new List<(int frame, float distance)>();
         bool wasDown = false;
         Vector2 last = default, pressAt = default;
-        int pressFrame = 0, farFrame = 0;
+        int pressFrame = 0;
         float far = 0;
         float maxStep = 0, radius = 1;
         for (int frame = 0; frame < 60 * 60 && session.Bouts.Count == 0; frame++)
@@ -36,16 +37,21 @@ public class HumanPlayerTests
                 pressAt = p;
                 pressFrame = frame;
                 far = 0;
-                farFrame = frame;
+                path.Clear();
             }
             else if (fight && down)
             {
                 maxStep = Math.Max(maxStep, Vector2.Distance(p, last));
                 float d = Vector2.Distance(p, pressAt);
-                if (d > far + 0.5f) { far = d; farFrame = frame; }
+                far = Math.Max(far, d);
+                path.Add((frame, d));
             }
             else if (fight && wasDown && far > radius * 0.3f)
-                strokes.Add((farFrame - pressFrame) / 60f);
+            {
+                // The first stroke out: from the press to where the finger first comes within a tenth of its farthest.
+                var reached = path.First(q => q.distance >= far * 0.9f);
+                strokes.Add((reached.frame - pressFrame) / 60f);
+            }
             wasDown = down;
             last = p;
             Touch.Feed(down, p);
@@ -59,7 +65,9 @@ public class HumanPlayerTests
         // Never faster than the top speed's peak within a stroke (the path is slowest at its ends, 1.5 times the mean at its middle).
         Assert.True(maxStep <= 1.5f * HumanPlayer.TopSpeed * radius / 60f + 25 * scale, $"a step of {maxStep:0.0} px in one frame");
         Assert.True(strokes.Count >= 3, $"only {strokes.Count} strokes");
-        Assert.All(strokes, t => Assert.True(t >= HumanPlayer.MinStroke - 1e-3f, $"a stroke out took {t:0.000} s"));
+        // A stroke eases in and out over at least the shortest stroke time, so it covers nine tenths of its way in no less
+        // than four fifths of that time.
+        Assert.All(strokes, t => Assert.True(t >= HumanPlayer.MinStroke * 0.8f - 1e-3f, $"a stroke out took {t:0.000} s"));
     }
 
     [Fact]
@@ -73,5 +81,33 @@ public class HumanPlayerTests
             return string.Join('\n', lines);
         }
         Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void TheHumanModelsHeavyHitsOnTheHeadShowBlood()
+    {
+        int heavyHead = 0;
+        using var session = new BotSession(seed: 1, AdSettings.Off, pinLevel: 1, player: () => new HumanPlayer(1),
+            trace: l => { if (l.Contains("\"event\":\"hit\",\"on\":\"enemy\",\"part\":\"Head\"") && !l.Contains("\"grade\":\"light\"")) heavyHead++; });
+        int checkedHits = 0;
+        for (int frame = 0; frame < 60 * 120 && session.Bouts.Count == 0; frame++)
+        {
+            var mouth = MouthOf(Global.Enemy.body);
+            int before = mouth?.Transform.ChildCount ?? 0;
+            int seen = heavyHead;
+            session.Step();
+            if (heavyHead == seen || mouth == null) continue;
+            Assert.True(mouth.Transform.ChildCount > before, $"a heavy hit on the head at frame {Time.FrameCount} shows no blood");
+            checkedHits++;
+        }
+        Assert.True(checkedHits >= 3, $"only {checkedHits} heavy hits on the head");
+    }
+
+    private static GameObject MouthOf(GameObject enemy)
+    {
+        if (enemy == null) return null;
+        foreach (var c in enemy.GetComponentsInChildren<Enemy1Collision>())
+            if (c.isHead) return c.GameObject.Find("Mouse");
+        return null;
     }
 }
