@@ -31,6 +31,7 @@ public static class CommandLine
         new("--screenshot", "FILE", "save the picture at the frame given by --at as a PNG, then exit (window only)", SetScreenshot),
         new("--at", "N", "the frame for --screenshot", (o, v) => o.ScreenshotAt = PositiveInt("--at", v)),
         new("--stats", null, "at exit, print frame time and allocation figures as one JSON line", (o, _) => o.Stats = true),
+        new("--no-shake", null, "keep the picture still when a blow lands (window only)", (o, _) => o.Shake = false),
         new("--quality", "LEVEL", "picture extras: low, medium or high (default high)", SetQuality),
         new("--sandbox", "NAME", "open a small scene that shows one feature alone (" + SandboxNames() + ")", SetSandbox),
         new("--bot", "[skill=S|human|random]", "an automatic player plays through the finger's input (skill 0 to 1, default 0.7; human: a person's reactions and speed, seeing only the picture; random: random pushes); in the window an attract mode", SetBot, OptionalValue: true),

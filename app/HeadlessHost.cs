@@ -23,6 +23,7 @@ public static class HeadlessHost
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight, FrameStats.IsSteady(mark));
+            if (RunStop.AtFrameEnd()) break;
             if (Session.LimitReached(o)) break;
             if (bot != null && bot.Done()) break;
             if (unlimited && Time.FrameCount >= Options.DefaultHeadlessFrames) break;

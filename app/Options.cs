@@ -29,6 +29,8 @@ public sealed class Options
     public bool Stats;
     public string? Sandbox;
     public Quality Quality = Quality.High;
+    /// <summary>The picture jolts when a blow lands clean (--no-shake keeps it still).</summary>
+    public bool Shake = true;
     /// <summary>The automatic player plays (--bot), with this skill from 0 to 1.</summary>
     public bool Bot;
     public BotKind BotKind = BotKind.Skilled;

@@ -9,15 +9,36 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Standard output carries only trace and stats lines; it is buffered and flushed at exit.
-        var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false), 1 << 16) { AutoFlush = false };
+        // Standard output carries only trace and stats lines; they are buffered and written out whole frame by frame.
+        var stdout = LineOutput.StandardOutput();
         Console.SetOut(stdout);
-        try { return Run(args, stdout, Console.Error); }
-        finally { stdout.Flush(); }
+        RunStop.Install();
+        return Run(args, stdout, Console.Error);
     }
 
-    /// <summary>Runs with the given output streams; returns the exit status (0 done, 1 no window, 2 bad command line).</summary>
+    /// <summary>
+    /// Runs with the given output streams; returns the exit status (0 done, 1 no window or standard output not writable,
+    /// 2 bad command line or data, 128 plus the signal's number when a signal ended the run).
+    /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var output = stdout as LineOutput ?? new LineOutput(stdout);
+        RunStop.Output = output;
+        try
+        {
+            int status = RunWith(args, output, stderr);
+            output.Flush();
+            if (output.Failure != null)
+            {
+                stderr.WriteLine("korvel: cannot write to standard output: " + output.Failure);
+                return 1;
+            }
+            return RunStop.Signal != 0 ? 128 + RunStop.Signal : status;
+        }
+        finally { RunStop.Output = null; }
+    }
+
+    private static int RunWith(IReadOnlyList<string> args, LineOutput stdout, TextWriter stderr)
     {
         Options o;
         try { o = CommandLine.Parse(args); }
@@ -47,6 +68,7 @@ public static class Program
         try
         {
             int status = o.Headless ? HeadlessHost.Run(o, stats, bot) : WindowHost.Run(o, stats, stdout, stderr, bot);
+            if (RunStop.Signal != 0 || stdout.Failure != null) return status;
             if (bot != null && status == 0)
             {
                 bot.Report(o.Trace || o.Stats, stdout, stderr);
@@ -60,7 +82,6 @@ public static class Program
             bot?.Dispose();
             Trace.SetSink(null);
             Log.Sink = oldLog;
-            stdout.Flush();
         }
     }
 }

@@ -154,6 +154,29 @@ public class EffectsTests : HitFixture
     }
 
     [Fact]
+    public void ABlockedBlowLooksColdWhereACleanHitLooksWarm()
+    {
+        var at = new Vector3(0, 1.5f, 0);
+        pc.CreateHitEffect2(at);
+        pc.CreateHitSmoke1(at);
+        Frames(2);
+        static IEnumerable<Particle> Live(GameObject root) =>
+            root.GetComponentsInChildren<ParticleSystem>().SelectMany(ps => ps.Particles.Take(ps.Count));
+        var hit = Live(scene.Objects.First(o => o.Name == "HitEffect2")).ToList();
+        var block = Live(scene.Objects.First(o => o.Name == "HitSmoke1")).ToList();
+        Assert.All(hit, p => Assert.True(p.Color.R > p.Color.B, "a clean hit's sparks are warm"));
+        Assert.True(block.Count(p => p.Color.B > p.Color.R + 0.3f) >= 20, "a block throws out cold blue glints");
+
+        // The glints leave at one speed against a strong drag, so they come to rest on a ring around the blow.
+        Frames(10);
+        var ring = scene.Objects.First(o => o.Name == "HitSmoke1").Find("Guard").GetComponent<ParticleSystem>();
+        var radii = ring.Particles.Take(ring.Count).Select(p => Vector3.Distance(p.Position, at)).ToList();
+        Assert.True(radii.Count >= 20);
+        Assert.InRange(radii.Min(), 0.1f, 0.2f);
+        Assert.True(radii.Max() - radii.Min() < 0.03f, "the glints lie on a ring, not spread through a cloud");
+    }
+
+    [Fact]
     public void BloodDropsFallAndLieOnTheCanvas()
     {
         var blood = pc.CreateBlood();

@@ -61,7 +61,7 @@ public class FightGeometryTests
         Assert.Empty(f.Events("hit", "enemy"));
         Assert.Single(f.Events("block", "enemy"));
         string hand = left ? "hand.L" : "hand.R";
-        Assert.Contains(f.EnemyContacts.First(c => c.by == hand).part, GuardParts);
+        Assert.True(GuardParts.Contains(f.EnemyContacts.First(c => c.by == hand).part), string.Join(" ", f.EnemyContacts));
         Assert.DoesNotContain(f.EnemyContacts, c => c.by == hand && c.part == "Head");
     }
 
@@ -137,37 +137,36 @@ public class FightGeometryTests
     }
 
     [Theory]
-    [InlineData(true, 1.1f)]
-    [InlineData(false, 1.1f)]
-    [InlineData(true, 1.15f)]
-    [InlineData(false, 1.15f)]
-    public void APullBackOnTheWindUpTakesTheHeadOutOfTheStraightBlow(bool right, float distance)
+    // A person sees the wind-up from its first frames and starts the pull-back a reaction time later.
+    [InlineData(true, 1.1f, 0.2f)]
+    [InlineData(false, 1.1f, 0.2f)]
+    [InlineData(true, 1.15f, 0.2f)]
+    [InlineData(false, 1.15f, 0.2f)]
+    [InlineData(true, 1.1f, 0.35f)]
+    [InlineData(false, 1.15f, 0.35f)]
+    // No pull-back: the blow lands.
+    [InlineData(true, 1.1f, 99f)]
+    [InlineData(false, 1.1f, 99f)]
+    [InlineData(true, 1.15f, 99f)]
+    public void AStraightBlowLandsUnlessAPullBackOnTheWindUpTakesTheHeadOutOfIt(bool right, float distance, float pullFrom)
     {
         using var f = new FightScene(1);
         f.HoldOpponent("isGuard", "guard", distance);
         FightScene.Frames(20);
 
-        Attack(f, right, pullFrom: 0.2f);
+        Attack(f, right, pullFrom);
 
         var touches = f.PlayerContacts.Where(c => c.by is "hand.L" or "hand.R").ToList();
-        Assert.True(touches.Count == 0, string.Join(" ", touches) + " head " + f.InPlayerFrame(f.PlayerHead));
-        Assert.Empty(f.Events("hit", "player"));
-    }
-
-    [Theory]
-    [InlineData(true, 1.1f)]
-    [InlineData(false, 1.1f)]
-    [InlineData(true, 1.15f)]
-    public void WithoutAPullBackTheStraightBlowLands(bool right, float distance)
-    {
-        using var f = new FightScene(1);
-        f.HoldOpponent("isGuard", "guard", distance);
-        FightScene.Frames(20);
-
-        Attack(f, right, pullFrom: 99);
-
-        var hit = Assert.Single(f.Events("hit", "player"));
-        Assert.Equal(right ? "hand.R" : "hand.L", hit.GetProperty("by").GetString());
+        if (pullFrom < 1)
+        {
+            Assert.True(touches.Count == 0, $"the glove touched {string.Join(" ", touches)}");
+            Assert.Empty(f.Events("hit", "player"));
+        }
+        else
+        {
+            var hit = Assert.Single(f.Events("hit", "player"));
+            Assert.Equal(right ? "hand.R" : "hand.L", hit.GetProperty("by").GetString());
+        }
     }
 
     [Theory]

@@ -21,6 +21,8 @@ public sealed class CanvasRenderer
     private readonly List<Canvas> roots = new();
     private readonly PopupDimming dimming = new();
     private int height, width;
+    // The product of the fading groups above the node being drawn.
+    private float alpha = 1f;
 
     public CanvasRenderer(TextPainter text) { this.text = text; }
 
@@ -76,9 +78,15 @@ public sealed class CanvasRenderer
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        DrawNode(go);
+        float outer = alpha;
+        var group = Live(go.GetComponent<CanvasGroup>());
+        if (group != null) alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+        // A popup's dimming still counts when its group is faded out, so it is visited whatever the alpha.
+        if (alpha > 0f) DrawNode(go);
+        else dimming.Visit(go);
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i]);
+        alpha = outer;
     }
 
     private void DrawNode(GameObject go)
@@ -159,7 +167,7 @@ public sealed class CanvasRenderer
     private RColor Toned(PColor c)
     {
         float tone = dimming.Tone;
-        return ToRl(tone >= 1f ? c : new PColor(c.R * tone, c.G * tone, c.B * tone, c.A));
+        return ToRl(tone >= 1f && alpha >= 1f ? c : new PColor(c.R * tone, c.G * tone, c.B * tone, c.A * alpha));
     }
 
     /// <summary>A platform colour as 8-bit channels.</summary>

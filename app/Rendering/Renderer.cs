@@ -27,6 +27,9 @@ public sealed class Renderer : IDisposable
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>The picture's jolt on clean hits; drawing only.</summary>
+    public CameraShake Shake { get; } = new();
+
     public Renderer(int width, int height, Quality quality)
     {
         Width = width; Height = height;
@@ -36,7 +39,10 @@ public sealed class Renderer : IDisposable
         post = new PostProcessor(quality);
         text = new TextPainter();
         canvas = new CanvasRenderer(text);
+        GameTrace.CleanHit += OnCleanHit;
     }
+
+    private void OnCleanHit(string on, string grade) => Shake.Hit(on, grade, Time.UnscaledNow);
 
     /// <summary>Triangles of the last frame's 3D view.</summary>
     public int LastTriangles => scene3D.LastTriangles;
@@ -49,7 +55,8 @@ public sealed class Renderer : IDisposable
         hasView = running != null && camera != null && camera.GameObject.ActiveInHierarchy;
         if (!hasView) return;
 
-        var view = ViewSetup.From(camera!, Width, Height);
+        float tanHalf = MathF.Tan(camera!.FieldOfView * 0.5f * MathF.PI / 180f);
+        var view = ViewSetup.From(camera, Width, Height, Shake.Turn(Time.UnscaledNow, Height, tanHalf));
         plan = post.Prepare(running!, camera!, Height);
         PhaseTimer.Start();
         Raylib.BeginTextureMode(scenePicture.Texture);
@@ -112,6 +119,7 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        GameTrace.CleanHit -= OnCleanHit;
         PhaseTimer.Report();
         text.Dispose();
         post.Dispose();

@@ -22,12 +22,13 @@ public struct ViewSetup
     // Frustum side planes in view space (after the mirror: x right, y up, looking down -z), as unit normals through the eye.
     private Vector3 left, right, bottom, top;
 
-    public static ViewSetup From(Camera camera, int width, int height)
+    /// <summary>The view through a camera, turned in the camera's own frame by <paramref name="turn"/> (the picture's shake).</summary>
+    public static ViewSetup From(Camera camera, int width, int height, Quaternion turn = default)
     {
         var v = new ViewSetup
         {
             Eye = camera.Transform.Position,
-            Rotation = camera.Transform.Rotation,
+            Rotation = turn == default ? camera.Transform.Rotation : Quaternion.Normalize(camera.Transform.Rotation * turn),
             Near = MathF.Max(camera.Near, 1e-3f),
             Aspect = width / (float)height,
             Height = height,

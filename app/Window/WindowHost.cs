@@ -46,6 +46,8 @@ public static unsafe class WindowHost
             Raylib.SetExitKey(KeyboardKey.Escape);
             if (!measured) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) * 2);
             using var renderer = new Renderer(w, h, o.Quality);
+            rawButtons = RawButtonEvents.Open();
+            renderer.Shake.Enabled = o.Shake;
             Session.Start(o);
             int status = Loop(o, stats, renderer, stdout, stderr, bot);
             if (stats != null) Baseline(stats);
@@ -54,6 +56,8 @@ public static unsafe class WindowHost
         finally
         {
             GameAudio.Stop(audio);
+            rawButtons?.Dispose();
+            rawButtons = null;
             Raylib.CloseWindow();
         }
     }
@@ -115,7 +119,6 @@ public static unsafe class WindowHost
     private static int Loop(Options o, FrameStats? stats, Renderer renderer, TextWriter stdout, TextWriter stderr, BotRun? bot)
     {
         long last = Stopwatch.GetTimestamp();
-        int sinceFlush = 0;
         while (!Raylib.WindowShouldClose())
         {
             var mark = FrameStats.Mark();
@@ -155,10 +158,9 @@ public static unsafe class WindowHost
                 if (stats.FirstFrameMs < 0) stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
 
+            if (RunStop.AtFrameEnd()) break;
             if (Session.LimitReached(o)) break;
             if (bot != null && bot.Done()) break;
-            // Trace lines reach a reader now and then rather than only at exit.
-            if (o.Trace && ++sinceFlush >= 30) { stdout.Flush(); sinceFlush = 0; }
         }
         return 0;
     }
@@ -177,20 +179,38 @@ public static unsafe class WindowHost
     }
 
     private static readonly PointerInput pointer = new();
+    private static RawButtonEvents? rawButtons;
 
-    /// <summary>The mouse's left button (or a touch) is the finger; its position is mapped into screen pixels.</summary>
+    /// <summary>
+    /// The mouse's left button (or a touch) is the finger; its position is mapped into screen pixels. Every press and release
+    /// since the last frame is fed in order, so a click shorter than a frame is a tap and a release and new press within one
+    /// frame is a new press.
+    /// </summary>
     private static void FeedPointer(Letterbox box)
     {
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var p = Raylib.GetMousePosition();
         bool inWindow = Raylib.IsCursorOnScreen();
+        bool focused = Raylib.IsWindowFocused();
+        bool down;
+        var edges = rawButtons?.Drain();
+        // The raw events stand for the button once they are known to arrive; until then the library's state does.
+        if (rawButtons is { Heard: true })
+        {
+            foreach (bool edge in edges!)
+            {
+                var (edgeDown, edgeAt) = pointer.Read(edge, p, inWindow, focused, box);
+                Touch.Feed(edgeDown, edgeAt);
+            }
+            down = rawButtons.Down;
+        }
+        else down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (!down && Raylib.GetTouchPointCount() > 0)
         {
             down = true;
             p = Raylib.GetTouchPosition(0);
             inWindow = true;
         }
-        var (fingerDown, at) = pointer.Read(down, p, inWindow, Raylib.IsWindowFocused(), box);
+        var (fingerDown, at) = pointer.Read(down, p, inWindow, focused, box);
         Touch.Feed(fingerDown, at);
     }
 

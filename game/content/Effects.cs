@@ -65,24 +65,55 @@ public static class Effects
         ps.Glow = true;
     }
 
-    /// <summary>A puff of smoke that swells, drifts up and fades.</summary>
+    // A blocked blow is cold where a clean hit is warm: a blue-white flash and a ring of blue glints, then grey dust.
+    // Saturated rather than bright: the ring is seen against the pale canvas, where a glow would wash out.
+    private static readonly Color GuardGlint = new(0.15f, 0.5f, 1f);
+    private static readonly Color GuardFade = new(0.1f, 0.3f, 0.9f, 0f);
+
+    /// <summary>The blocked blow or throw: a cold flash, a ring of glints thrown out to a fixed radius, and a puff of dust.</summary>
     public static GameObject Smoke()
     {
         var root = Effect("HitSmoke1", 1.3f);
         var ps = root.AddComponent<ParticleSystem>();
-        ps.MaxParticles = 12;
-        ps.Bursts = new[] { new ParticleBurst(0f, 12) };
+        ps.MaxParticles = 14;
+        ps.Bursts = new[] { new ParticleBurst(0f, 14) };
         ps.Duration = 0.1f;
-        ps.EmitRadius = 0.04f;
+        ps.EmitRadius = 0.05f;
         ps.Spread = 180f;
-        ps.SpeedMin = 0.2f; ps.SpeedMax = 0.7f;
+        ps.SpeedMin = 0.25f; ps.SpeedMax = 0.8f;
         ps.LifeMin = 0.5f; ps.LifeMax = 1f;
-        ps.SizeMin = 0.07f; ps.SizeMax = 0.13f;
+        ps.SizeMin = 0.08f; ps.SizeMax = 0.15f;
         ps.EndSize = 3.2f;
         ps.Drag = 3f;
         ps.GravityScale = -0.03f;
-        ps.StartColor = new Color(0.92f, 0.92f, 0.9f, 0.75f);
-        ps.EndColor = new Color(0.7f, 0.7f, 0.7f, 0f);
+        ps.StartColor = new Color(0.82f, 0.88f, 0.95f, 0.8f);
+        ps.EndColor = new Color(0.62f, 0.66f, 0.72f, 0f);
+
+        // Every glint leaves at the same speed against a strong drag, so they all stop at about speed / drag: a ring.
+        var ring = root.CreateChild("Guard").AddComponent<ParticleSystem>();
+        ring.MaxParticles = 28;
+        ring.Bursts = new[] { new ParticleBurst(0f, 28) };
+        ring.Duration = 0.1f;
+        ring.Spread = 180f;
+        ring.SpeedMin = 2.4f; ring.SpeedMax = 2.4f;
+        ring.Drag = 16f;
+        ring.LifeMin = 0.22f; ring.LifeMax = 0.3f;
+        ring.SizeMin = 0.03f; ring.SizeMax = 0.04f;
+        ring.EndSize = 0.5f;
+        ring.StartColor = GuardGlint;
+        ring.EndColor = GuardFade;
+
+        var flash = root.CreateChild("Flash").AddComponent<ParticleSystem>();
+        flash.MaxParticles = 2;
+        flash.Bursts = new[] { new ParticleBurst(0f, 2) };
+        flash.Duration = 0.1f;
+        flash.SpeedMin = 0f; flash.SpeedMax = 0.05f;
+        flash.LifeMin = 0.1f; flash.LifeMax = 0.14f;
+        flash.SizeMin = 0.16f; flash.SizeMax = 0.22f;
+        flash.EndSize = 1.8f;
+        flash.StartColor = new Color(0.7f, 0.85f, 1f, 0.85f);
+        flash.EndColor = GuardFade;
+        flash.Glow = true;
         return root;
     }
 

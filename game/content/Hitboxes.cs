@@ -9,7 +9,7 @@ namespace Korvel;
 /// </summary>
 public static class Hitboxes
 {
-    // Sizes fit the shared rig: head bone at the top of the neck, hands 0.25 below the elbows, gloves a little larger than fists.
+    // Sizes fit the shared rig: head bone at the top of the neck, wrists 0.27 below the elbows, gloves the size they are drawn.
     private const float HeadRadius = 0.13f;
     /// <summary>The middle of the head, in the head bone's frame (the bone sits at the base of the skull).</summary>
     public static readonly Vector3 HeadCenter = new(0, 0.11f, 0.01f);

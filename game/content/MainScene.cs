@@ -19,7 +19,9 @@ public static class MainScene
 
     /// <summary>
     /// Where the frame of the IK targets sits relative to the player's feet (the player's template stands at the origin when
-    /// it is copied). The head and hand targets' fixed heights then fall where the fight needs them.
+    /// it is copied). Raised a quarter unit, the blows' hand goals (1.24 and 1.19 up the frame) meet the head of an
+    /// opponent of the player's size rather than its chest, the resting gloves sit at the chin, and the head's resting
+    /// goal lies above the eyes, so that drawing it back leans the boxer back, out of a straight blow's path.
     /// </summary>
     public static readonly Vector3 IkFrame = new(0, 0.25f, 0f);
 
@@ -291,6 +293,14 @@ public static class MainScene
 
         BuildOfferPopup(gc, canvas, s);
         BuildResultPopup(gc, canvas, s);
+
+        // What may lie over the opponent during the fight: the player's bar (a fixed height above the player's head), the
+        // head circle and the finger's handle in front of the opponent's body, and the message lines.
+        var sight = canvas.AddComponent<OpponentInSight>();
+        sight.watched = new[]
+        {
+            gc.pSlider, gc.headCircleRect.GameObject, gc.handleIcon.GameObject, msgBtn, tt,
+        }.Select(o => o.AddComponent<CanvasGroup>()).ToArray();
     }
 
     private static void BuildCircles(GameControl gc, UIController uic, GameObject canvas, float s)
@@ -366,23 +376,33 @@ public static class MainScene
         subText.Content = "ONE-FINGER BOXING";
         subText.FontSize = 52 * s;
 
-        var hint = Rect(btn, "Controls", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -0.11f * hh), new Vector2(1000, 130) * s);
+        // Under the button: how to play, how a bout is won, and the keys.
+        var hint = Rect(btn, "Controls", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -0.11f * hh + 20 * s), new Vector2(1000, 130) * s);
         var hintText = hint.AddComponent<Text>();
         hintText.Content = "Drag from the circle over your boxer's head:\npush to punch, pull to guard.";
         hintText.FontSize = 44 * s;
         hintText.Color = new Color(0.95f, 0.96f, 1f);
-        var keys = Rect(btn, "Keys", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -0.11f * hh - 105 * s), new Vector2(1000, 60) * s);
+        var win = Rect(btn, "HowToWin", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -0.11f * hh - 80 * s), new Vector2(1000, 60) * s);
+        var winText = win.AddComponent<Text>();
+        winText.Content = HowToWin;
+        winText.FontSize = 42 * s;
+        winText.Color = Color.Hex("#ffd23f");
+        var keys = Rect(btn, "Keys", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -0.11f * hh - 150 * s), new Vector2(1000, 60) * s);
         var keysText = keys.AddComponent<Text>();
         keysText.Content = "M sound on/off  ·  F11 full screen  ·  Esc quit";
         keysText.FontSize = 34 * s;
         keysText.Color = new Color(0.75f, 0.8f, 0.9f);
     }
 
+    /// <summary>The title's line on how a bout is won: get out of the opponent's blow, then land one while it is open.</summary>
+    public const string HowToWin = "To win: pull back as he winds up, then hit back!";
+
     private static void BuildOfferPopup(GameControl gc, GameObject canvas, float s)
     {
         var popup = Rect(canvas, "popupPlay", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         popup.GetComponent<RectTransform>().Stretch();
-        popup.AddComponent<Popup>();
+        // Modal only while an offer or a result is in front: the result of an ad closed early leaves the taps free.
+        popup.AddComponent<Popup>().Modal = static () => Global.GameStatus.isShowAd;
         popup.SetActive(false);
         gc.popupPlay = popup;
 
@@ -400,7 +420,8 @@ public static class MainScene
     {
         var popup = Rect(canvas, "popupCommon", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         popup.GetComponent<RectTransform>().Stretch();
-        popup.AddComponent<Popup>();
+        // Modal only while an offer or a result is in front: the result of an ad closed early leaves the taps free.
+        popup.AddComponent<Popup>().Modal = static () => Global.GameStatus.isShowAd;
         popup.SetActive(false);
         gc.popupCommon = popup;
 

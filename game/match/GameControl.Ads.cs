@@ -24,6 +24,10 @@ public partial class GameControl
 
     // One viewing grants one reward: the reward event and the closing after it both report code 5.
     private bool isRewardGranted;
+
+    // No ad can come in this scene: the network will never initialise (off, a malformed key) or the unit is malformed.
+    private bool isAdsOff;
+    private static bool warnedUnit;
     private int gainRight;
     private int gainLeft;
 
@@ -39,13 +43,31 @@ public partial class GameControl
         return string.IsNullOrWhiteSpace(value) ? builtIn : value.Trim();
     }
 
-    /// <summary>The ad SDK's set-up at the start of <see cref="Init"/>: the initialised handler, the key, then initialisation.</summary>
+    /// <summary>
+    /// The ad SDK's set-up at the start of <see cref="Init"/>: the initialised handler, the key, then initialisation. A
+    /// network that will never initialise, or a malformed ad unit, leaves ads off for the scene: no offer is made and the
+    /// taps of the match are free, as after a failed load.
+    /// </summary>
     internal void SetUpAdSdk()
     {
         // The handler belongs to this controller and ends with its scene; if the SDK is already up it is told at once.
         AdNetwork.OnSdkInitializedEvent.Add(this, OnAdSdkInitializedEvent);
         AdNetwork.SetSdkKey(AdSdkKey);
-        AdNetwork.InitializeSdk();
+        var unit = RewardedAdUnitId;
+        if (AdNetwork.IsValidAdUnitId(unit)) AdNetwork.InitializeSdk();
+        else
+        {
+            // Loads of a malformed unit could only fail, for ever; warned once per process.
+            if (!warnedUnit) Log.Warn($"ad network: the rewarded ad unit id {Printable.Cut(unit)} is not valid (16 lowercase hexadecimal digits expected); ads stay off");
+            warnedUnit = true;
+            isAdsOff = true;
+        }
+        isAdsOff |= AdNetwork.InitializationRefused;
+        if (isAdsOff)
+        {
+            Global.GameStatus.isFirstAd = false;
+            Global.GameStatus.isShowAd = false;
+        }
     }
 
     private void OnAdSdkInitializedEvent(SdkConfiguration configuration)
@@ -254,7 +276,7 @@ public partial class GameControl
         popupPlay.SetActive(false);
         if (Global.GameStatus.isFirstAd)
         {
-            uic.OnClickStart();
+            StartFromTitle();
             Global.GameStatus.isFirstAd = false;
         }
     }
@@ -273,7 +295,13 @@ public partial class GameControl
     {
         popupCommon.SetActive(false);
         Global.GameStatus.isShowAd = false;
-        if (Global.GameStatus.isFirstAd) uic.OnClickStart();
+        if (Global.GameStatus.isFirstAd) StartFromTitle();
         Global.GameStatus.isFirstAd = false;
+    }
+
+    /// <summary>A popup button starts the bout only from the title; over a bout or its end screen it starts nothing.</summary>
+    private void StartFromTitle()
+    {
+        if (Global.GameStatus.step == -1) uic.OnClickStart();
     }
 }

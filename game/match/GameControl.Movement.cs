@@ -15,7 +15,7 @@ public partial class GameControl
     /// </summary>
     private void Move()
     {
-        if (Global.Player.hp < 0)
+        if (Global.Player.hp < 0 && !isWonBout)
             DeadPlayer();
         else
             MoveAlive();

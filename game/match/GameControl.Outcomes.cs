@@ -57,6 +57,7 @@ public partial class GameControl
         else
         {
             // The first frame of the sequence.
+            isWonBout = true;
             epMas.State = RagdollState.Dead;
             Global.Enemy.effectWait = 9999;
             Global.Enemy.isDamage = true;
@@ -76,8 +77,12 @@ public partial class GameControl
         ResetMotion();
         pAnim.SetBool("isWin", true);
         atkMsg.Content = AttackLabel();
-        popupPlay.SetActive(true);
-        Global.GameStatus.isShowAd = true;
+        // With ads off no offer is made, and the tap goes straight on to the next level.
+        if (!isAdsOff)
+        {
+            popupPlay.SetActive(true);
+            Global.GameStatus.isShowAd = true;
+        }
         tsStep = 3;
         if (Global.GameStatus.isTest) uic.ChangeTTMsg("");
         else if (Global.GameStatus.level == Global.GameStatus.maxLevel) uic.ChangeTTMsg(LastLevelText);
@@ -141,7 +146,10 @@ public partial class GameControl
 
         if (pMas.State != RagdollState.Dead)
         {
-            // The first frame of the sequence.
+            // The first frame of the sequence. The player's blows stop counting: a player taken below 0 through the guard
+            // keeps the touch handling, but can no longer win the bout that is being lost.
+            isLostBout = true;
+            Global.Player.isCtrl = false;
             pMas.State = RagdollState.Dead;
             Global.Player.effectWait = 9999;
             Global.Player.isDamage = true;

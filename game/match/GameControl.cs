@@ -43,6 +43,10 @@ public partial class GameControl : Component
     public int camStep = 0;
     public bool isConfetti = false;
     public float confWait = 0;
+    /// <summary>The won-bout sequence has begun (it then keeps the frame's end to itself).</summary>
+    public bool isWonBout = false;
+    /// <summary>The lost-bout sequence has begun.</summary>
+    public bool isLostBout = false;
 
     // Camera rig, touch plane and auxiliary points (set in the scene).
     public GameObject camPosTarget;
@@ -242,6 +246,14 @@ public partial class GameControl : Component
         Global.Player.isDead = false;
         Global.Enemy.isDead = false;
 
+        // The opening offer belongs to the title: a bout begun before the first ad loaded goes on without it, and a late
+        // first load then only sets the status line.
+        if (Global.GameStatus.isFirstAd)
+        {
+            Global.GameStatus.isFirstAd = false;
+            Global.GameStatus.isShowAd = false;
+        }
+
         headTarget.Transform.LocalPosition = new Vector3(0, headTargetY, 0.44f);
 
         wall.SetActive(true);
@@ -297,7 +309,8 @@ public partial class GameControl : Component
 
         Move();
 
-        if (Global.Enemy.hp < 0) DeadEnemy();
+        // Once one end sequence has begun, the other cannot.
+        if (Global.Enemy.hp < 0 && !isLostBout) DeadEnemy();
 
         RefreshUI();
 

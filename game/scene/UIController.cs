@@ -45,9 +45,13 @@ public class UIController : Component
         btnStart.SetActive(false);
     }
 
-    /// <summary>Start-button handler: the bout start runs (again) from step 0, whatever the step was.</summary>
+    /// <summary>
+    /// Start-button handler: the bout start runs (again) from step 0, whatever the step was, once the title is set up
+    /// (in the set-up frame of a load the boxers do not face each other yet, so the button waits for step -1).
+    /// </summary>
     public void OnClickStart()
     {
+        if (Global.GameStatus.step == -100) return;
         GameTrace.Step(0);
         Global.GameStatus.step = 0;
         SetMain("");

@@ -14,7 +14,7 @@ public static class SoundBank
     /// <summary>A glove landing hard: deeper, longer and driven.</summary>
     public static readonly SoundClip PunchHeavy = new("punchHeavy", HeavyPunch);
 
-    /// <summary>A blow caught on the guard: a papery leather pat, duller than a hit.</summary>
+    /// <summary>A blow caught on the guard: a bright double leather clack with no thud under it.</summary>
     public static readonly SoundClip Block = new("block", Blocked);
 
     /// <summary>A blow thrown: air cut by a glove.</summary>
@@ -66,16 +66,24 @@ public static class SoundBank
         return Synth.Normalize(b, 0.95f);
     }
 
+    // Everything a landed blow has in its low end is left out, so that a block never sounds like a hit, however quick.
     private static float[] Blocked(int r)
     {
-        var b = Synth.Buffer(r, 0.22f);
-        Synth.Noise(b, r, 0, 0.16f, 1.6f, new Envelope(0.001f, 0, 0.026f), 950, 650, 1.3f, 31);
-        Synth.Noise(b, r, 0, 0.04f, 0.7f, new Envelope(0.0005f, 0, 0.01f), 2800, 2400, 2f, 32);
-        Synth.Tone(b, r, 0, 0.12f, 215, 165, 0.35f, new Envelope(0.002f, 0, 0.035f), Waveform.Hollow);
-        Synth.Tone(b, r, 0, 0.15f, 95, 70, 0.45f, new Envelope(0.002f, 0, 0.04f));
-        Synth.Saturate(b, 1.5f);
+        var b = Synth.Buffer(r, 0.2f);
+        // Glove meets glove: a hard, bright leather clack with a short hollow knock.
+        Synth.Noise(b, r, 0, 0.06f, 1.5f, new Envelope(0.0003f, 0, 0.009f), 2100, 1500, 1.4f, 33);
+        Synth.Tone(b, r, 0, 0.12f, 470, 440, 0.45f, new Envelope(0.0008f, 0, 0.028f), Waveform.Hollow);
+        Synth.Tone(b, r, 0, 0.08f, 1150, 1120, 0.22f, new Envelope(0.0005f, 0, 0.016f));
+        // The forearm behind the glove takes the rest a moment later: a second, softer pat.
+        Synth.Noise(b, r, BlockSecondPat, 0.07f, 0.9f, new Envelope(0.0004f, 0, 0.012f), 1500, 1100, 1.3f, 34);
+        Synth.Tone(b, r, BlockSecondPat, 0.1f, 260, 230, 0.3f, new Envelope(0.001f, 0, 0.025f));
+        Synth.Filter(b, r, 200, 0.7f, FilterPass.High);
+        Synth.Saturate(b, 1.4f);
         return Synth.Normalize(b, 0.9f);
     }
+
+    /// <summary>Seconds from a block's first pat (the glove) to its second (the forearm).</summary>
+    public const float BlockSecondPat = 0.03f;
 
     private static float[] Swished(int r)
     {

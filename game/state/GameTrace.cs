@@ -13,6 +13,9 @@ public static class GameTrace
     /// <summary>Raised once per finished bout with its result ("win" or "lose"), level and length in game seconds.</summary>
     public static event Action<string, int, double> BoutFinished;
 
+    /// <summary>Raised on every clean hit with who was struck ("enemy" or "player") and the grade; for what the host draws.</summary>
+    public static event Action<string, string> CleanHit;
+
     public static void Scene(int level)
     {
         GameSounds.Scene();
@@ -37,6 +40,7 @@ public static class GameTrace
     public static void Hit(string on, string part, string by, string grade, int damage, int hp)
     {
         GameSounds.Hit(on, grade);
+        CleanHit?.Invoke(on, grade);
         if (Trace.On) Trace.Event("hit").Str("on", on).Str("part", part).Str("by", by).Str("grade", grade).Int("damage", damage).Int("hp", hp).End();
     }
 

@@ -44,6 +44,8 @@ public static class AdNetwork
     private static bool delivering;
     private static int creatives;
     private static bool warnedOff;
+    private static bool warnedKey;
+    private static bool refused;
 
     // The ad on the screen.
     private static VideoOverlay? overlay;
@@ -68,6 +70,12 @@ public static class AdNetwork
 
     /// <summary>True once the initialised event has been delivered.</summary>
     public static bool IsInitialized => init == InitState.Initialised;
+
+    /// <summary>
+    /// True once an initialisation was asked for and refused (the network is off, or the key is malformed): no initialised
+    /// event will ever come, and a game must not wait for one.
+    /// </summary>
+    public static bool InitializationRefused => refused;
 
     /// <summary>True while a full-screen ad is up.</summary>
     public static bool IsShowing => showing != null;
@@ -123,12 +131,15 @@ public static class AdNetwork
         {
             if (!warnedOff) Log.Info("ad network: off, it will not initialise");
             warnedOff = true;
+            refused = true;
             return;
         }
         if (!HasValidSdkKey)
         {
-            // Only the key's length is told: the key itself never reaches the log.
-            Log.Warn($"ad network: the SDK key is not valid (86 letters, digits or underscores expected, {sdkKey?.Length ?? 0} characters given); ads stay off");
+            // Only the key's length is told: the key itself never reaches the log. Once per process, not per scene.
+            if (!warnedKey) Log.Warn($"ad network: the SDK key is not valid (86 letters, digits or underscores expected, {sdkKey?.Length ?? 0} characters given); ads stay off");
+            warnedKey = true;
+            refused = true;
             return;
         }
         init = InitState.Initialising;
@@ -240,6 +251,8 @@ public static class AdNetwork
         delivering = false;
         creatives = 0;
         warnedOff = false;
+        warnedKey = false;
+        refused = false;
         LoadRequests = 0;
         Settings = AdSettings.Default;
     }

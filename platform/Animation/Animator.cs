@@ -348,9 +348,10 @@ public sealed class Animator : Component
         float wp = goalPositionWeight[g], wr = goalRotationWeight[g];
         if (wp > 0f)
         {
-            // The elbow bends down and out, as a guard holds it.
+            // The elbow bends where the clip holds it (raised for a hook, down for a guard), with a lean down and out,
+            // as a guard holds it, for a clip whose arm is straight.
             var frame = ik.Chest?.Rotation ?? Transform.Rotation;
-            var pole = upper.Position + Vector3.Transform(new Vector3(side * 0.7f, -1f, -0.35f), frame);
+            var pole = fore.Position + 0.15f * Vector3.Transform(new Vector3(side * 0.7f, -1f, -0.35f), frame);
             TwoBoneIK.Solve(upper, fore, hand, goalPosition[g], pole, wp);
         }
         if (wr > 0f) hand.Rotation = Quaternion.Slerp(hand.Rotation, goalRotation[g], wr);

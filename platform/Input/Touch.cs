@@ -9,9 +9,9 @@ namespace Korvel.Platform;
 /// </summary>
 public static class Touch
 {
-    private static bool rawDown, wasDown, swallowed;
+    private static bool rawDown, swallowed;
     private static Vector2 rawPosition;
-    private static bool pendingTap; // a press and release that both arrived since the last frame
+    private static bool pressedSince; // a press began since the last frame (it may already have been released)
 
     /// <summary>A press began this frame (and did not go to the UI).</summary>
     public static bool PressBegan { get; private set; }
@@ -27,10 +27,13 @@ public static class Touch
 
     public static bool RawPressHeld => rawDown;
 
-    /// <summary>Host input: the pointer's state as of now. Calls between frames accumulate; a press and release within one frame still counts as one tap.</summary>
+    /// <summary>
+    /// Host input: the pointer's state as of now. Calls between frames accumulate: a press and release within one frame still
+    /// count as one tap, and a release and a new press within one frame as a new press.
+    /// </summary>
     public static void Feed(bool down, Vector2 screenPosition)
     {
-        if (down && !rawDown) pendingTap = true;
+        if (down && !rawDown) pressedSince = true;
         rawDown = down;
         rawPosition = screenPosition;
     }
@@ -41,7 +44,8 @@ public static class Touch
     /// <summary>Reads the fed state into this frame's values; the UI then decides who gets the press.</summary>
     internal static void BeginFrame()
     {
-        bool began = (rawDown && !wasDown) || (pendingTap && !wasDown);
+        // Any press edge since the last frame begins a press: after a held frame it can only follow a release.
+        bool began = pressedSince;
         bool heldNow = rawDown || began; // a tap that came and went between frames is held for one frame
         RawPressBegan = began;
         Position = rawPosition;
@@ -49,13 +53,12 @@ public static class Touch
         PressBegan = began && !swallowed;
         PressHeld = heldNow && !swallowed;
         if (!heldNow) swallowed = false;
-        wasDown = heldNow && rawDown;
-        pendingTap = false;
+        pressedSince = false;
     }
 
     internal static void Reset()
     {
-        rawDown = wasDown = swallowed = pendingTap = false;
+        rawDown = swallowed = pressedSince = false;
         PressBegan = PressHeld = RawPressBegan = false;
         rawPosition = Position = Vector2.Zero;
     }

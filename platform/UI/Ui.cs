@@ -16,7 +16,7 @@ public static class Ui
             button.OnClick?.Invoke();
             return true;
         }
-        // An open popup takes every press, also those that miss its buttons.
+        // An open modal popup takes every press, also those that miss its buttons.
         return TopPopup(scene) != null;
     }
 
@@ -42,7 +42,7 @@ public static class Ui
     private static Popup? TopPopup(Scene scene)
     {
         Popup? top = null;
-        foreach (var p in scene.All<Popup>()) if (p.GameObject.ActiveInHierarchy) top = p;
+        foreach (var p in scene.All<Popup>()) if (p.GameObject.ActiveInHierarchy && p.IsModal) top = p;
         return top;
     }
 }

@@ -65,9 +65,18 @@ public sealed class Button : Component
 
 }
 
-/// <summary>Marks a popup: while it is up, it takes every press; only its own buttons react.</summary>
+/// <summary>Marks a popup: while it is up and modal, it takes every press; only its own buttons react.</summary>
 public sealed class Popup : Component
 {
     /// <summary>The screen behind the popup is dimmed by this much.</summary>
     public float Dim = 0.55f;
+
+    /// <summary>
+    /// Whether the popup takes every press now (null: always). While it answers false only its own buttons take presses
+    /// and every other press goes on to what lies behind.
+    /// </summary>
+    public Func<bool>? Modal;
+
+    /// <summary>Whether the popup, while up, takes every press now.</summary>
+    public bool IsModal => Modal?.Invoke() ?? true;
 }

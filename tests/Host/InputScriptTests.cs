@@ -72,6 +72,26 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void AReleaseAndAPressInOneFrameAreANewPress()
+    {
+        Engine.ResetForTests();
+        World.NewEmptyScene();
+        var s = InputScript.Parse(new[] { "1 press 10 20", "3 release", "3 press 70 80", "5 release" }, "s");
+        var began = new List<bool>();
+        var held = new List<bool>();
+        for (int f = 1; f <= 5; f++)
+        {
+            s.FeedUpTo(f);
+            Engine.Step(1f / 60);
+            began.Add(Touch.PressBegan);
+            held.Add(Touch.PressHeld);
+        }
+        Assert.Equal(new[] { true, false, true, false, false }, began);
+        Assert.Equal(new[] { true, true, true, true, false }, held);
+        Engine.ResetForTests();
+    }
+
+    [Fact]
     public void AHeldPressLastsUntilItsRelease()
     {
         Engine.ResetForTests();

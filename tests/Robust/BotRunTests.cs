@@ -87,6 +87,78 @@ public class BotRunTests : IDisposable
         Assert.Equal(bouts[^1].GetProperty("frame").GetInt32(), JsonDocument.Parse(lines[^2]).RootElement.GetProperty("frame").GetInt32());
     }
 
+    private static List<JsonElement> Events(string[] lines) => lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
+
+    private static string Name(JsonElement e) => e.GetProperty("event").GetString()!;
+
+    [Fact]
+    public void WithAdsOffTheBotFinishesTenBoutsAndNoWonBoutStartsAgain()
+    {
+        var (status, lines, _) = Run("--headless", "--trace", "--bot", "--bouts", "10", "--ads", "off");
+        Assert.Equal(0, status);
+        var events = Events(lines);
+        Assert.Equal(10, events.Count(e => Name(e) == "bout"));
+        Assert.Equal(10, events[^1].GetProperty("bouts").GetInt32());
+        bool inWin = false;
+        foreach (var e in events)
+        {
+            if (Name(e) == "bout") inWin = e.GetProperty("result").GetString() == "win";
+            else if (Name(e) == "scene") inWin = false;
+            else if (inWin) Assert.False(Name(e) == "step" && e.GetProperty("step").GetInt32() == 0, "a won bout ran its start again");
+        }
+    }
+
+    // An idle player, the network off or its key malformed: the loss is followed by a restart on a tap.
+    [Theory]
+    [InlineData("--ads", "off", null)]
+    [InlineData("--ads", "latency=1.5", "0123")]
+    public void AnIdlePlayersLossIsRestartedByATapWithoutAds(string option, string value, string? key)
+    {
+        var script = WriteScript("30 press 540 1500", "31 release", "1600 press 540 1500", "1601 release");
+        Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, key);
+        try
+        {
+            var (status, lines, _) = Run("--headless", "--trace", "--script", script, "--frames", "1700", option, value);
+            Assert.Equal(0, status);
+            var events = Events(lines);
+            int bout = events.FindIndex(e => Name(e) == "bout");
+            Assert.True(bout >= 0, "the idle player lost");
+            Assert.Equal("lose", events[bout].GetProperty("result").GetString());
+            var restart = events.Skip(bout).First(e => Name(e) == "scene");
+            Assert.Equal(1600, restart.GetProperty("frame").GetInt32());
+        }
+        finally
+        {
+            File.Delete(script);
+            Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, null);
+        }
+    }
+
+    [Fact]
+    public void AStartBeforeTheFirstAdLoadedLetsThePushesReachTheOpponent()
+    {
+        // START at frame 30 with the default ads, then pushes from the head circle to either side.
+        var lines = new List<string> { "30 press 540 422", "31 release" };
+        int side = -1;
+        for (int f = 200; f < 1200; f += 40, side = -side)
+        {
+            lines.Add($"{f} press 540 1158");
+            for (int i = 1; i <= 15; i++) lines.Add($"{f + i} move {540 + side * 4 * i} {1158 + 12 * i}");
+            lines.Add($"{f + 16} release");
+        }
+        var script = WriteScript(lines.ToArray());
+        try
+        {
+            var (status, output, _) = Run("--headless", "--trace", "--script", script, "--frames", "1200", "--seed", "1");
+            Assert.Equal(0, status);
+            var events = Events(output);
+            Assert.Contains(events, e => Name(e) == "popup" && e.GetProperty("code").GetInt32() == 1 && e.GetProperty("frame").GetInt32() > 92);
+            int reached = events.Count(e => Name(e) is "hit" or "block" && e.GetProperty("on").GetString() == "enemy");
+            Assert.True(reached >= 5, $"{reached} of the pushes reached the opponent");
+        }
+        finally { File.Delete(script); }
+    }
+
     [Fact]
     public void WithoutTraceTheSummaryIsOneReadableLine()
     {
