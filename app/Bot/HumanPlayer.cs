@@ -45,6 +45,9 @@ public sealed class HumanPlayer : IFingerPlayer
     private static readonly Vector2 Counter = new(0.15f, 0.85f);
     private static readonly Vector2 ThrowGuard = new(0, -0.6f);
 
+    /// <summary>How long a pull-back is held after its stroke unless the blow is seen out sooner, in seconds.</summary>
+    private const float DodgeHold = 1.2f;
+
     private enum Plan { None, Dodge, Counter, Guard, Strike, Rest }
 
     private enum Cue { WindUp, BlowOut, Threat, ThreatGone, Near, Hurt }
@@ -159,7 +162,9 @@ public sealed class HumanPlayer : IFingerPlayer
                 Begin(Plan.Rest, 0.3f + (float)rng.NextDouble() * 0.2f);
                 break;
             case Cue.WindUp:
-                if (plan is Plan.None or Plan.Rest) Begin(Plan.Dodge, 1.2f, Dodge);
+                if (plan is Plan.None or Plan.Rest) Begin(Plan.Dodge, DodgeHold, Dodge);
+                // A new wind-up while the head is still back: keep it back for this blow too.
+                else if (plan == Plan.Dodge) planUntil = Math.Max(planUntil, now + DodgeHold);
                 break;
             case Cue.BlowOut:
                 // The arm that threw is out, and its side of the opponent's head is open: a straight blow there with
