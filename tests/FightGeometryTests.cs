@@ -21,18 +21,24 @@ public class FightGeometryTests
     }
 
     [Theory]
-    [InlineData(true, "isIdle", "idle", 1.1f)]
-    [InlineData(false, "isIdle", "idle", 1.1f)]
-    [InlineData(true, "isIdle", "idle", 1.15f)]
-    [InlineData(false, "isIdle", "idle", 1.15f)]
-    [InlineData(true, "isRightAttack", "attackRight", 1.1f)]
-    [InlineData(false, "isLeftAttack", "attackLeft", 1.1f)]
-    public void AStraightBlowAtAnOpponentWhoOpensUpLandsCleanOnTheHead(bool left, string motionBool, string motion, float distance)
+    [InlineData(true, "isIdle", "idle", 1.1f, 30)]
+    [InlineData(false, "isIdle", "idle", 1.1f, 30)]
+    [InlineData(true, "isIdle", "idle", 1.15f, 30)]
+    [InlineData(false, "isIdle", "idle", 1.15f, 30)]
+    // Into the wind-up of an attack...
+    [InlineData(true, "isRightAttack", "attackRight", 1.1f, 1)]
+    [InlineData(false, "isLeftAttack", "attackLeft", 1.1f, 1)]
+    // ...and as a counter, once the attack's blow is spent (thrown 1.2 s into it).
+    [InlineData(true, "isRightAttack", "attackRight", 1.1f, 72)]
+    [InlineData(false, "isLeftAttack", "attackLeft", 1.1f, 72)]
+    [InlineData(false, "isRightAttack", "attackRight", 1.15f, 72)]
+    public void AStraightBlowAtAnOpponentWhoOpensUpLandsCleanOnTheHead(bool left, string motionBool, string motion, float distance, int after)
     {
         using var f = new FightScene(1);
         f.HoldOpponent(motionBool, motion, distance);
         Global.Player.effectWait = 999;
-        FightScene.Frames(motion == "idle" ? 30 : 1);
+        FightScene.Frames(after);
+        int pushed = Time.FrameCount;
 
         PushStraight(f, left);
 
@@ -40,7 +46,7 @@ public class FightGeometryTests
         var hit = f.Events("hit", "enemy").Single();
         Assert.Equal(left ? "hand.L" : "hand.R", hit.GetProperty("by").GetString());
         string hand = left ? "hand.L" : "hand.R";
-        var first = f.EnemyContacts.First(c => c.by == hand);
+        var first = f.EnemyContacts.First(c => c.by == hand && c.frame > pushed);
         Assert.Equal("Head", first.part);
     }
 
