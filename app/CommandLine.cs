@@ -36,6 +36,8 @@ public static class CommandLine
         new("--sandbox", "NAME", "open a small scene that shows one feature alone (" + SandboxNames() + ")", SetSandbox),
         new("--bot", "[skill=S|human|random]", "an automatic player plays through the finger's input (skill 0 to 1, default 0.7; human: a person's reactions and speed, seeing only the picture; random: random pushes); in the window an attract mode", SetBot, OptionalValue: true),
         new("--bouts", "N", "stop after N finished bouts and print a summary line", (o, v) => o.Bouts = PositiveInt("--bouts", v)),
+        new("--record", "FILE", "write the session to FILE as it is played (options, frame times, finger input), for --replay", (o, v) => o.RecordPath = v),
+        new("--replay", "FILE", "play a recorded session again, frame for frame (headless or in the window)", (o, v) => o.ReplayPath = v),
         new("--ads", "SETTINGS", "the ad network stand-in: fill=F,latency=S,video=S,displayFail=F (defaults 1, 1.5, 6, 0), or off", SetAds),
     };
 
@@ -68,28 +70,48 @@ public static class CommandLine
             spec.Apply!(o, value);
         }
         if (o.Help) return o;
-        Check(o);
+        o.QualityGiven = seen.Contains("--quality");
+        Check(o, seen);
         return o;
     }
 
     private static bool IsOption(string s) => s.StartsWith("--", StringComparison.Ordinal) && s.Length > 2 && !char.IsDigit(s[2]);
 
     /// <summary>Rules between options, and the script file, which is read here so a bad one stops the run before it starts.</summary>
-    private static void Check(Options o)
+    private static void Check(Options o, HashSet<string> seen)
     {
         if (o.ScreenshotPath != null && o.ScreenshotAt == 0) throw new UsageException("--screenshot needs --at N, the frame to save");
         if (o.ScreenshotAt != 0 && o.ScreenshotPath == null) throw new UsageException("--at needs --screenshot FILE");
         if (o.ScreenshotPath != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
         if (o.Bot && o.ScriptPath != null) throw new UsageException("--bot and --script both move the finger; give one of them");
         if (o.Sandbox != null && (o.Bot || o.Bouts > 0)) throw new UsageException("--bot and --bouts play the game; they cannot be used with --sandbox");
+        if (o.RecordPath != null && o.Sandbox != null) throw new UsageException("--record records the game; it cannot be used with --sandbox");
+        if (o.ReplayPath != null)
+        {
+            // The replay brings its own input and the options that shaped it.
+            foreach (var other in new[] { "--script", "--bot", "--record", "--sandbox", "--seed", "--level", "--screen", "--ads" })
+                if (seen.Contains(other)) throw new UsageException($"--replay plays the recorded session; it cannot be used with {other}");
+        }
         if (o.ScriptPath != null)
         {
             try { o.Script = InputScript.Load(o.ScriptPath); }
             catch (ScriptException e) { throw new UsageException(e.Message); }
         }
+        if (o.ReplayPath != null)
+        {
+            try { o.Replay = Replay.Load(o.ReplayPath); }
+            catch (ReplayException e) { throw new UsageException(e.Message); }
+            var r = o.Replay;
+            o.Seed = r.Seed;
+            o.Level = r.Level;
+            (o.ScreenWidth, o.ScreenHeight) = (r.ScreenWidth, r.ScreenHeight);
+            o.Ads = r.Ads;
+            if (!o.QualityGiven) o.Quality = r.Quality;
+        }
     }
 
-    private static void SetScreen(Options o, string v)
+    /// <summary>Sets the phone screen from "WxH"; a bad value throws a <see cref="UsageException"/> naming --screen.</summary>
+    internal static void SetScreen(Options o, string v)
     {
         var parts = v.ToLowerInvariant().Split('x');
         if (parts.Length != 2
@@ -106,16 +128,17 @@ public static class CommandLine
         o.ScreenshotPath = v;
     }
 
-    private static void SetQuality(Options o, string v)
+    private static void SetQuality(Options o, string v) =>
+        o.Quality = QualityNamed(v) ?? throw new UsageException($"--quality needs low, medium or high, got '{v}'");
+
+    /// <summary>The quality a word names (low, medium, high, in any case), or null.</summary>
+    internal static Quality? QualityNamed(string v) => v.ToLowerInvariant() switch
     {
-        o.Quality = v.ToLowerInvariant() switch
-        {
-            "low" => Quality.Low,
-            "medium" => Quality.Medium,
-            "high" => Quality.High,
-            _ => throw new UsageException($"--quality needs low, medium or high, got '{v}'"),
-        };
-    }
+        "low" => Quality.Low,
+        "medium" => Quality.Medium,
+        "high" => Quality.High,
+        _ => null,
+    };
 
     private static void SetBot(Options o, string v)
     {

@@ -11,15 +11,18 @@ public static class HeadlessHost
     public static int Run(Options o, FrameStats? stats, BotRun? bot = null)
     {
         Session.Start(o);
-        bool unlimited = o.Frames == 0 && o.Seconds == 0 && bot is not { EndsTheRun: true };
-        while (true)
+        bool unlimited = o.Frames == 0 && o.Seconds == 0 && o.Replay == null && bot is not { EndsTheRun: true };
+        while (o.Replay == null || Time.FrameCount < o.Replay.FrameCount)
         {
-            o.Script?.FeedUpTo(Time.FrameCount + 1);
+            int next = Time.FrameCount + 1;
+            float dt = o.Replay?.Feed(next) ?? FrameTime;
+            o.Script?.FeedUpTo(next);
             bot?.BeforeStep();
+            Session.Recorder?.Step(next, dt);
             var mark = FrameStats.Mark();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            Engine.Step(FrameTime);
+            Engine.Step(dt);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             stats?.Add(FrameStats.Ms(t0, t1), a1 - a0, Session.InFight, FrameStats.IsSteady(mark));

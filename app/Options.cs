@@ -31,6 +31,13 @@ public sealed class Options
     public Quality Quality = Quality.High;
     /// <summary>The picture jolts when a blow lands clean (--no-shake keeps it still).</summary>
     public bool Shake = true;
+    /// <summary>The quality was given on the command line, so it wins over the settings file and a replay's.</summary>
+    public bool QualityGiven;
+    /// <summary>Where the session is recorded as it is played (--record).</summary>
+    public string? RecordPath;
+    public string? ReplayPath;
+    /// <summary>The replay read while parsing (--replay); its options are already applied to these.</summary>
+    public Replay? Replay;
     /// <summary>The automatic player plays (--bot), with this skill from 0 to 1.</summary>
     public bool Bot;
     public BotKind BotKind = BotKind.Skilled;
@@ -51,4 +58,10 @@ public sealed class Options
     /// automatic player's bout is timed, so that two builds timed one after the other draw the same frames.
     /// </summary>
     public bool FixedStep => Headless || Script != null || ScreenshotPath != null || (Bot && Stats);
+
+    /// <summary>
+    /// Runs whose input comes from a script, a replay, the automatic player or that are timed: they never pause by themselves
+    /// (a virtual screen may give the window no focus at all).
+    /// </summary>
+    public bool Driven => Script != null || Replay != null || Bot || Stats;
 }

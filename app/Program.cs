@@ -60,11 +60,23 @@ public static class Program
             return 2;
         }
 
+        ReplayRecorder? recorder = null;
+        if (o.RecordPath != null)
+        {
+            try { recorder = ReplayRecorder.Create(o.RecordPath, o); }
+            catch (ReplayException e)
+            {
+                stderr.WriteLine("korvel: " + e.Message);
+                return 2;
+            }
+        }
+
         var oldLog = Log.Sink;
         Log.Sink = stderr.WriteLine;
         if (o.Trace) Trace.SetSink(stdout.WriteLine);
         var stats = o.Stats ? new FrameStats() : null;
         var bot = BotRun.Create(o);
+        Session.Recorder = recorder;
         try
         {
             int status = o.Headless ? HeadlessHost.Run(o, stats, bot) : WindowHost.Run(o, stats, stdout, stderr, bot);
@@ -79,6 +91,8 @@ public static class Program
         }
         finally
         {
+            Session.Recorder = null;
+            recorder?.Dispose();
             bot?.Dispose();
             Trace.SetSink(null);
             Log.Sink = oldLog;

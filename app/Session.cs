@@ -28,6 +28,9 @@ public static class Session
         World.LoadNow(MainScene.Name);
     }
 
+    /// <summary>Where the session is being recorded (--record), or null.</summary>
+    public static ReplayRecorder? Recorder { get; set; }
+
     /// <summary>Whether the match is in its fight step (the frames that the stats cover).</summary>
     public static bool InFight => Global.GameStatus.step == 110;
 
@@ -36,6 +39,7 @@ public static class Session
     {
         if (o.Frames > 0 && Time.FrameCount >= o.Frames) return true;
         if (o.Seconds > 0 && Time.UnscaledNow >= o.Seconds - 1e-9) return true;
+        if (o.Replay != null && Time.FrameCount >= o.Replay.FrameCount) return true;
         return false;
     }
 }

@@ -45,6 +45,9 @@ public static class GameAudio
         Log.Info(Sounds.Muted ? "Sound muted (M turns it back on)." : "Sound on.");
     }
 
+    /// <summary>Holds all sound while the game is paused, or lets it go on.</summary>
+    public static void Hold(bool hold) => (Sounds.Output as RaylibSoundOutput)?.SetHeld(hold);
+
     /// <summary>Stops all sound and releases the output.</summary>
     public static void Stop(ISoundOutput? output)
     {

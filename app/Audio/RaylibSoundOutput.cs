@@ -42,6 +42,7 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
         try { Raylib.InitAudioDevice(); }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         if (!Raylib.IsAudioDeviceReady()) throw new AudioUnavailableException("no audio device could be opened");
+        Raylib.AttachAudioMixedProcessor(&MixLimiter.OnMixed);
         return new RaylibSoundOutput();
     }
 
@@ -129,6 +130,24 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
 
     public void SetMuted(bool muted) => Raylib.SetMasterVolume(muted ? 0f : 1f);
 
+    private readonly List<Sound> held = new();
+
+    /// <summary>Holds every sound where it is (a pause), or lets the held ones go on from there.</summary>
+    public void SetHeld(bool hold)
+    {
+        if (hold)
+        {
+            foreach (var v in voices.Values)
+                foreach (var s in v.Sounds)
+                    if (Raylib.IsSoundPlaying(s)) { Raylib.PauseSound(s); held.Add(s); }
+            foreach (var st in streams) Raylib.PauseMusicStream(st.Music);
+            return;
+        }
+        foreach (var s in held) Raylib.ResumeSound(s);
+        held.Clear();
+        foreach (var st in streams) Raylib.ResumeMusicStream(st.Music);
+    }
+
     public void Update()
     {
         for (int i = 0; i < streams.Count; i++)
@@ -153,6 +172,7 @@ internal sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
             Raylib.UnloadSound(v.Sounds[0]);
         }
         voices.Clear();
+        Raylib.DetachAudioMixedProcessor(&MixLimiter.OnMixed);
         Raylib.CloseAudioDevice();
     }
 

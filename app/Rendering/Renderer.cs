@@ -39,7 +39,34 @@ public sealed class Renderer : IDisposable
         post = new PostProcessor(quality);
         text = new TextPainter();
         canvas = new CanvasRenderer(text);
+        marks = new HostMarks(text);
         GameTrace.CleanHit += OnCleanHit;
+    }
+
+    private readonly HostMarks marks;
+
+    /// <summary>The picture's extras; changing it takes effect from the next frame.</summary>
+    public Quality Quality
+    {
+        get => post.Quality;
+        set
+        {
+            post.Quality = value;
+            scene3D.PixelMainLight = value == Quality.High;
+            scene3D.ParticleShare = value == Quality.Low ? 0.5f : 1f;
+        }
+    }
+
+    /// <summary>The window's own marks over the picture: the "Paused" panel and the muted-sound sign.</summary>
+    public void DrawMarks(Letterbox box, bool paused, bool muted)
+    {
+        if (!paused && !muted) return;
+        var (x, y, w, h) = box.Area;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(x, y, 0);
+        Rlgl.Scalef(box.Scale, box.Scale, 1);
+        marks.Draw(Width, Height, paused, muted);
+        Rlgl.PopMatrix();
     }
 
     private void OnCleanHit(string on, string grade) => Shake.Hit(on, grade, Time.UnscaledNow);

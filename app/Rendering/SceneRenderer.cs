@@ -34,7 +34,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Scene? hipsScene;
     // Flat faces are lit exactly enough per vertex; round shapes may take the main light per pixel.
     private readonly LitProgram vertexLit;
-    private readonly LitProgram? pixelLit;
+    private LitProgram? pixelLit;
     private readonly LightSet lights = new();
 
     /// <summary>Triangles sent in the last frame (for the stats and the drawing budget).</summary>
@@ -46,7 +46,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     public float ParticleShare = 1f;
 
     /// <summary>Shades the main light per pixel (rounder shapes, a little more work per pixel); otherwise per vertex.</summary>
-    public bool PixelMainLight { get; }
+    public bool PixelMainLight
+    {
+        get => pixelMainLight;
+        set
+        {
+            pixelMainLight = value;
+            if (value) pixelLit ??= new LitProgram(pixelMainLight: true);
+        }
+    }
+    private bool pixelMainLight;
 
     private const int SmallSegments = 6;
 
@@ -60,9 +69,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             new GpuMesh(MeshData.Quad()), new GpuMesh(MeshData.Disc()), new GpuMesh(MeshData.SoftDisc()),
         };
         opaque = NewBatches(); mirrored = NewBatches(); blended = NewBatches();
-        PixelMainLight = pixelMainLight;
         vertexLit = new LitProgram(pixelMainLight: false);
-        if (pixelMainLight) pixelLit = new LitProgram(pixelMainLight: true);
+        PixelMainLight = pixelMainLight;
     }
 
     private static Batch[] NewBatches()
@@ -84,7 +92,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         PhaseTimer.MarkGiven("3d-collect");
         SetLights(scene, view);
-        var round = pixelLit ?? vertexLit;
+        var round = pixelMainLight ? pixelLit! : vertexLit;
         var coc = plan.Dof ? new Vector4(plan.Focus, plan.Lens.X, plan.Lens.Y, 1) : Vector4.Zero;
 
         Rlgl.EnableDepthTest();

@@ -44,6 +44,13 @@ public sealed class PointerInput
         return (true, last);
     }
 
+    /// <summary>The press now held belongs to the window (a click that ended a pause): nothing is pressed until it is let go.</summary>
+    public void IgnoreUntilReleased()
+    {
+        down = false;
+        ignoring = true;
+    }
+
     private static bool Inside(Vector2 p, Letterbox box) =>
         p.X >= 0 && p.Y >= 0 && p.X <= box.ScreenWidth && p.Y <= box.ScreenHeight;
 

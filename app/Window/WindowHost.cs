@@ -10,7 +10,7 @@ namespace Korvel.App.Window;
 
 /// <summary>
 /// The desktop window: the mouse is the finger, the phone screen is drawn letterboxed in a resizable portrait window,
-/// Esc or the close button quits, F11 toggles full screen, M mutes the sound.
+/// Esc or the close button quits, F11 toggles full screen, M mutes the sound, Q steps the picture's quality, P pauses.
 /// </summary>
 public static unsafe class WindowHost
 {
@@ -23,6 +23,8 @@ public static unsafe class WindowHost
             return 1;
         }
         RaylibLog.Install();
+        var settings = new SettingsKeeper(UserSettings.DefaultPath());
+        settings.Apply(o);
         var (w, h) = o.ScreenSize;
         // Timing runs measure the work of a frame, so they neither wait for the display nor cap the rate.
         bool measured = o.Stats || o.ScreenshotPath != null;
@@ -41,7 +43,9 @@ public static unsafe class WindowHost
         {
             WindowIcon.Set();
             audio = GameAudio.Start(RaylibSoundOutput.Open);
-            FitToMonitor(w, h);
+            Sounds.SetMuted(settings.Settings.Muted);
+            if (!settings.PlaceWindow()) FitToMonitor(w, h);
+            settings.Started();
             Raylib.SetWindowMinSize(120, 200);
             Raylib.SetExitKey(KeyboardKey.Escape);
             if (!measured) Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())) * 2);
@@ -49,12 +53,13 @@ public static unsafe class WindowHost
             rawButtons = RawButtonEvents.Open();
             renderer.Shake.Enabled = o.Shake;
             Session.Start(o);
-            int status = Loop(o, stats, renderer, stdout, stderr, bot);
+            int status = Loop(o, stats, renderer, stdout, stderr, bot, settings);
             if (stats != null) Baseline(stats);
             return status;
         }
         finally
         {
+            settings.Close();
             GameAudio.Stop(audio);
             rawButtons?.Dispose();
             rawButtons = null;
@@ -116,36 +121,55 @@ public static unsafe class WindowHost
         }
     }
 
-    private static int Loop(Options o, FrameStats? stats, Renderer renderer, TextWriter stdout, TextWriter stderr, BotRun? bot)
+    private static int Loop(Options o, FrameStats? stats, Renderer renderer, TextWriter stdout, TextWriter stderr, BotRun? bot, SettingsKeeper settings)
     {
         long last = Stopwatch.GetTimestamp();
+        var pause = new PauseControl(o.Driven);
+        // Frames of given steps play at the game's own speed, unless they are timed or only lead to a screenshot.
+        var pacer = (o.Script != null || o.Replay != null) && !o.Stats && o.ScreenshotPath == null ? new FramePacer() : null;
         while (!Raylib.WindowShouldClose())
         {
+            if (o.Replay != null && Time.FrameCount >= o.Replay.FrameCount) break;
             var mark = FrameStats.Mark();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            ReadKeys();
+            bool pKey = ReadKeys(renderer, settings);
+            settings.Watch();
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), renderer.Width, renderer.Height);
-            if (o.Script != null) o.Script.FeedUpTo(Time.FrameCount + 1);
+            if (pause.Update(pKey, Raylib.IsWindowFocused(), Raylib.IsMouseButtonPressed(MouseButton.Left)))
+            {
+                GameAudio.Hold(pause.Paused);
+                if (pause.Paused) stdout.Flush();
+                else if (pause.ResumedByClick) pointer.IgnoreUntilReleased();
+            }
+            if (pause.Paused)
+            {
+                // The game's clock stands still: no frame runs, the last picture stays under the panel.
+                DrawPicture(renderer, box, paused: true);
+                if (RunStop.AtFrameEnd()) break;
+                Thread.Sleep(10);
+                last = Stopwatch.GetTimestamp();
+                pacer?.Restart();
+                continue;
+            }
+
+            int next = Time.FrameCount + 1;
+            float dt = o.FixedStep ? HeadlessHost.FrameTime : (float)(FrameStats.Ms(last, t0) / 1000.0);
+            last = t0;
+            if (o.Replay != null) dt = o.Replay.Feed(next);
+            else if (o.Script != null) o.Script.FeedUpTo(next);
             // In attract mode the automatic player has the finger; the mouse is ignored (Esc still quits).
             else if (bot?.Player != null) bot.BeforeStep();
             else FeedPointer(box);
 
-            float dt = o.FixedStep ? HeadlessHost.FrameTime : (float)(FrameStats.Ms(last, t0) / 1000.0);
-            last = t0;
+            Session.Recorder?.Step(next, dt);
             Engine.Step(dt);
             Sounds.Update();
 
             renderer.DrawScene(World.Active);
             if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath, stderr);
-            Raylib.BeginDrawing();
-            // The picture's last pass writes every pixel it covers; only bars beside it need clearing.
-            if (!box.Covers(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.ClearBackground(Raylib_cs.Color.Black);
-            renderer.DrawToScreen(box);
-            Rendering.PhaseTimer.Start();
-            Raylib.EndDrawing();
-            Rendering.PhaseTimer.Mark("present");
+            DrawPicture(renderer, box, paused: false);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             if (stats != null)
@@ -161,21 +185,56 @@ public static unsafe class WindowHost
             if (RunStop.AtFrameEnd()) break;
             if (Session.LimitReached(o)) break;
             if (bot != null && bot.Done()) break;
+            pacer?.After(dt);
         }
         return 0;
     }
 
-    /// <summary>
-    /// F11 toggles full screen, M the sound. Read from the queue of key presses rather than the key states, so that a press
-    /// and release quicker than a slow frame still counts.
-    /// </summary>
-    private static void ReadKeys()
+    /// <summary>The picture into the window, with the window's marks over it.</summary>
+    private static void DrawPicture(Renderer renderer, Letterbox box, bool paused)
     {
+        Raylib.BeginDrawing();
+        // The picture's last pass writes every pixel it covers; only bars beside it need clearing.
+        if (!box.Covers(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        renderer.DrawToScreen(box);
+        renderer.DrawMarks(box, paused, Sounds.Muted);
+        Rendering.PhaseTimer.Start();
+        Raylib.EndDrawing();
+        Rendering.PhaseTimer.Mark("present");
+    }
+
+    /// <summary>
+    /// F11 toggles full screen, M the sound, Q steps the quality (low, medium, high), each kept in the settings; returns
+    /// whether P was pressed. Read from the queue of key presses rather than the key states, so that a press and release
+    /// quicker than a slow frame still counts.
+    /// </summary>
+    private static bool ReadKeys(Renderer renderer, SettingsKeeper settings)
+    {
+        bool p = false;
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
-            else if (key == KeyboardKey.M) GameAudio.ToggleMute();
+            switch (key)
+            {
+                case KeyboardKey.F11:
+                    settings.ToggleFullScreen();
+                    break;
+                case KeyboardKey.M:
+                    GameAudio.ToggleMute();
+                    settings.Settings.Muted = Sounds.Muted;
+                    settings.Changed();
+                    break;
+                case KeyboardKey.Q:
+                    renderer.Quality = (Quality)(((int)renderer.Quality + 1) % 3);
+                    Log.Info($"Picture quality {renderer.Quality.ToString().ToLowerInvariant()} (Q changes it).");
+                    settings.Settings.Quality = renderer.Quality;
+                    settings.Changed();
+                    break;
+                case KeyboardKey.P:
+                    p = true;
+                    break;
+            }
         }
+        return p;
     }
 
     private static readonly PointerInput pointer = new();

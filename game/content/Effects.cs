@@ -98,7 +98,7 @@ public static class Effects
         ring.SpeedMin = 2.4f; ring.SpeedMax = 2.4f;
         ring.Drag = 16f;
         ring.LifeMin = 0.22f; ring.LifeMax = 0.3f;
-        ring.SizeMin = 0.03f; ring.SizeMax = 0.04f;
+        ring.SizeMin = 0.045f; ring.SizeMax = 0.055f;
         ring.EndSize = 0.5f;
         ring.StartColor = GuardGlint;
         ring.EndColor = GuardFade;

@@ -402,12 +402,14 @@ public static class MainScene
     {
         var popup = Rect(canvas, "popupPlay", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         popup.GetComponent<RectTransform>().Stretch();
-        // Modal only while an offer or a result is in front: the result of an ad closed early leaves the taps free.
-        popup.AddComponent<Popup>().Modal = static () => Global.GameStatus.isShowAd;
+        // Modal only while an offer or a result is in front (the result of an ad closed early leaves the taps free), and not
+        // while the boxers fight: then presses beside its panel go to the fight.
+        popup.AddComponent<Popup>().Modal = static () => Global.GameStatus.isShowAd && !FightPopupPlacement.Fighting;
         popup.SetActive(false);
         gc.popupPlay = popup;
 
         var panel = Panel(popup, new Vector2(920, 820) * s);
+        PlaceDuringTheFight(popup, panel);
         TextAt(panel, "Title", "Power up!", new Vector2(0, 300) * s, new Vector2(860, 110) * s, 84 * s, Color.Hex("#ffd23f"));
         TextAt(panel, "Offer", "Watch a short video\nto make your punches stronger?", new Vector2(0, 160) * s, new Vector2(860, 150) * s, 54 * s, Color.White);
         gc.atkMsg = TextAt(panel, "atkMsg", "", new Vector2(0, 40) * s, new Vector2(860, 70) * s, 46 * s, Color.Hex("#9fe3ff"));
@@ -421,14 +423,24 @@ public static class MainScene
     {
         var popup = Rect(canvas, "popupCommon", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         popup.GetComponent<RectTransform>().Stretch();
-        // Modal only while an offer or a result is in front: the result of an ad closed early leaves the taps free.
-        popup.AddComponent<Popup>().Modal = static () => Global.GameStatus.isShowAd;
+        // Modal only while an offer or a result is in front (the result of an ad closed early leaves the taps free), and not
+        // while the boxers fight: then presses beside its panel go to the fight.
+        popup.AddComponent<Popup>().Modal = static () => Global.GameStatus.isShowAd && !FightPopupPlacement.Fighting;
         popup.SetActive(false);
         gc.popupCommon = popup;
 
         var panel = Panel(popup, new Vector2(920, 560) * s);
+        PlaceDuringTheFight(popup, panel);
         gc.commonMsg = TextAt(panel, "commonMsg", "", new Vector2(0, 90) * s, new Vector2(860, 260) * s, 50 * s, Color.White);
         ButtonAt(panel, "btnOK", "OK", new Vector2(0, -170) * s, new Vector2(420, 140) * s, 60 * s, Color.Hex("#ffcc33"), gc.OnClickCommonOK);
+    }
+
+    // On the canvas, which is always active, so that the layout is ready before the popup first shows.
+    private static void PlaceDuringTheFight(GameObject popup, GameObject panel)
+    {
+        var p = popup.Transform.Parent.GameObject.AddComponent<FightPopupPlacement>();
+        p.popup = popup.GetComponent<Popup>();
+        p.panel = panel.GetComponent<RectTransform>();
     }
 
     private static GameObject Panel(GameObject popup, Vector2 size)

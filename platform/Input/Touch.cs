@@ -27,12 +27,16 @@ public static class Touch
 
     public static bool RawPressHeld => rawDown;
 
+    /// <summary>Told of every call to <see cref="Feed"/>, in order, so that a host can keep the finger's input (a replay).</summary>
+    public static Action<bool, Vector2>? Fed { get; set; }
+
     /// <summary>
     /// Host input: the pointer's state as of now. Calls between frames accumulate: a press and release within one frame still
     /// count as one tap, and a release and a new press within one frame as a new press.
     /// </summary>
     public static void Feed(bool down, Vector2 screenPosition)
     {
+        Fed?.Invoke(down, screenPosition);
         if (down && !rawDown) pressedSince = true;
         rawDown = down;
         rawPosition = screenPosition;

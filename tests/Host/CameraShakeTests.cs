@@ -67,22 +67,29 @@ public class CameraShakeTests
     {
         Engine.ResetForTests();
         Screen.SetSize(540, 960);
-        World.NewEmptyScene();
-        var go = new GameObject("cam");
-        var cam = go.AddComponent<Camera>();
-        go.Transform.SetPositionAndRotation(new Vector3(0, 2.6f, -2.3f), MathUtil.Euler(25, 10, 0));
-        var s = new CameraShake();
-        s.Hit("enemy", "ko", 0);
-        float tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
-        var still = ViewSetup.From(cam, 540, 960);
-        var shaken = ViewSetup.From(cam, 540, 960, s.Turn(t, 960, tanHalf));
-        var middle = go.Transform.Position + go.Transform.Forward * 3;
-        var moved = Project(shaken, middle) - Project(still, middle);
-        var (px, _) = s.Offset(t, 960);
-        Assert.True(Vector2.Distance(px, moved) < 0.3f, $"asked {px}, drawn {moved}");
-        // The camera itself, which the game projects through, has not moved.
-        Assert.Equal(MathUtil.Euler(25, 10, 0), go.Transform.Rotation);
-        Engine.ResetForTests();
+        try
+        {
+            World.NewEmptyScene();
+            var go = new GameObject("cam");
+            var cam = go.AddComponent<Camera>();
+            go.Transform.SetPositionAndRotation(new Vector3(0, 2.6f, -2.3f), MathUtil.Euler(25, 10, 0));
+            var s = new CameraShake();
+            s.Hit("enemy", "ko", 0);
+            float tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
+            var still = ViewSetup.From(cam, 540, 960);
+            var shaken = ViewSetup.From(cam, 540, 960, s.Turn(t, 960, tanHalf));
+            var middle = go.Transform.Position + go.Transform.Forward * 3;
+            var moved = Project(shaken, middle) - Project(still, middle);
+            var (px, _) = s.Offset(t, 960);
+            Assert.True(Vector2.Distance(px, moved) < 0.3f, $"asked {px}, drawn {moved}");
+            // The camera itself, which the game projects through, has not moved.
+            Assert.Equal(MathUtil.Euler(25, 10, 0), go.Transform.Rotation);
+        }
+        finally
+        {
+            Screen.SetSize(1080, 1920);
+            Engine.ResetForTests();
+        }
     }
 
     private static Vector2 Project(in ViewSetup v, Vector3 world)
