@@ -27,15 +27,19 @@ public sealed class HumanPlayer : IFingerPlayer
 
     /// <summary>
     /// The beat a player who has learnt the game waits, on top of the reaction time, after seeing a blow out at its full
-    /// length: a counter that comes sooner meets the arm still out in its striking window.
+    /// length: a counter that comes sooner meets the arm still out in its striking window, one that comes much later
+    /// finds the guard back up.
     /// </summary>
-    public const float CounterBeat = 0.07f;
+    public const float CounterBeat = 0.15f;
 
     /// <summary>The shortest time a stroke of the finger takes, in seconds.</summary>
     public const float MinStroke = 0.12f;
 
     /// <summary>The finger's top speed, in range-circle radii per second.</summary>
     public const float TopSpeed = 4f;
+
+    /// <summary>The fastest the finger moves within a stroke, in range-circle radii per second: an eased stroke peaks at 1.5 times its mean.</summary>
+    public const float PeakSpeed = 1.5f * TopSpeed;
 
     /// <summary>Scatter (standard deviation) of where the finger lands and aims, in pixels of the reference screen.</summary>
     public const float Scatter = 4f;
@@ -237,7 +241,11 @@ public sealed class HumanPlayer : IFingerPlayer
         float t = Math.Clamp((now - strokeStart) / strokeTime, 0, 1);
         // A hand's stroke: slow at both ends, fastest in the middle.
         float s = t * t * (3 - 2 * t);
-        finger = Vector2.Lerp(strokeFrom, eyes.ToScreen(strokeTo) + aim, s);
+        var goal = Vector2.Lerp(strokeFrom, eyes.ToScreen(strokeTo) + aim, s);
+        // The circles the stroke is aimed by can jump (a knock-back, a quick turn); the hand still moves at a hand's pace.
+        float most = PeakSpeed * eyes.RangeRadius * frameTime;
+        var step = goal - finger;
+        finger += step.Length() > most ? step * (most / step.Length()) : step;
         return (true, finger);
     }
 

@@ -24,6 +24,7 @@ public class HumanPlayerTests
         int pressFrame = 0;
         float far = 0;
         float maxStep = 0, radius = 1;
+        string stepAt = "";
         for (int frame = 0; frame < 60 * 60 && session.Bouts.Count == 0; frame++)
         {
             var gc = World.Active.All<GameControl>()[0];
@@ -41,7 +42,7 @@ public class HumanPlayerTests
             }
             else if (fight && down)
             {
-                maxStep = Math.Max(maxStep, Vector2.Distance(p, last));
+                if (Vector2.Distance(p, last) > maxStep) { maxStep = Vector2.Distance(p, last); stepAt = $"frame {Time.FrameCount} from {last} to {p}, motion {Global.Player.motion}, enemy {Global.Enemy.motion}"; }
                 float d = Vector2.Distance(p, pressAt);
                 far = Math.Max(far, d);
                 path.Add((frame, d));
@@ -63,7 +64,7 @@ public class HumanPlayerTests
         Assert.All(presses, d => Assert.True(d < 25 * scale, $"a press {d:0.0} px off the circle's middle"));
         Assert.True(presses.Average() > 1 * scale, "the presses land exactly on the middle every time");
         // Never faster than the top speed's peak within a stroke (the path is slowest at its ends, 1.5 times the mean at its middle).
-        Assert.True(maxStep <= 1.5f * HumanPlayer.TopSpeed * radius / 60f + 25 * scale, $"a step of {maxStep:0.0} px in one frame");
+        Assert.True(maxStep <= HumanPlayer.PeakSpeed * radius / 60f + 0.5f, $"a step of {maxStep:0.0} px in one frame ({stepAt})");
         Assert.True(strokes.Count >= 3, $"only {strokes.Count} strokes");
         // A stroke eases in and out over at least the shortest stroke time, so it covers nine tenths of its way in no less
         // than four fifths of that time.
