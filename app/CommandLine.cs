@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Korvel.Platform;
 
 namespace Korvel.App;
 
@@ -54,7 +55,7 @@ public static class CommandLine
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
 
             var spec = Array.Find(specs, s => s.Name == arg)
-                ?? throw new UsageException(arg.StartsWith('-') ? $"unknown option '{arg}' (see --help)" : $"unexpected argument '{arg}' (see --help)");
+                ?? throw new UsageException(arg.StartsWith('-') ? $"unknown option {Printable.Cut(arg)} (see --help)" : $"unexpected argument {Printable.Cut(arg)} (see --help)");
             if (spec.Refused != null) throw new UsageException($"{spec.Name}: {spec.Refused}");
             if (!seen.Add(spec.Name)) throw new UsageException($"{spec.Name} is given twice");
 
@@ -83,6 +84,11 @@ public static class CommandLine
         if (o.ScreenshotPath != null && o.ScreenshotAt == 0) throw new UsageException("--screenshot needs --at N, the frame to save");
         if (o.ScreenshotAt != 0 && o.ScreenshotPath == null) throw new UsageException("--at needs --screenshot FILE");
         if (o.ScreenshotPath != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
+        if (o.ScreenshotPath != null && Directory.Exists(o.ScreenshotPath)) throw new UsageException($"--screenshot: {Printable.Cut(o.ScreenshotPath, Printable.MaxPathShown)} is a folder; give a file name ending in .png");
+        // The picture's frames run on a fixed 1/60 s, so a limit that ends the run before the frame is known now.
+        int lastFrame = o.Frames > 0 ? o.Frames : o.Seconds > 0 ? (int)Math.Ceiling(o.Seconds * 60 - 1e-6) : int.MaxValue;
+        if (o.ScreenshotPath != null && o.ScreenshotAt > lastFrame)
+            throw new UsageException($"--at {o.ScreenshotAt} is after the run's last frame, {lastFrame}");
         if (o.Bot && o.ScriptPath != null) throw new UsageException("--bot and --script both move the finger; give one of them");
         if (o.Sandbox != null && (o.Bot || o.Bouts > 0)) throw new UsageException("--bot and --bouts play the game; they cannot be used with --sandbox");
         if (o.RecordPath != null && o.Sandbox != null) throw new UsageException("--record records the game; it cannot be used with --sandbox");
@@ -117,19 +123,19 @@ public static class CommandLine
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
-            throw new UsageException($"--screen needs WIDTHxHEIGHT such as 540x960, got '{v}'");
-        if (w < 64 || h < 64 || w > 8192 || h > 8192) throw new UsageException($"--screen sides must be from 64 to 8192 pixels, got '{v}'");
+            throw new UsageException($"--screen needs WIDTHxHEIGHT such as 540x960, got {Printable.Cut(v)}");
+        if (w < 64 || h < 64 || w > 8192 || h > 8192) throw new UsageException($"--screen sides must be from 64 to 8192 pixels, got {Printable.Cut(v)}");
         o.ScreenWidth = w; o.ScreenHeight = h;
     }
 
     private static void SetScreenshot(Options o, string v)
     {
-        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot needs a file name ending in .png, got '{v}'");
+        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot needs a file name ending in .png, got {Printable.Cut(v)}");
         o.ScreenshotPath = v;
     }
 
     private static void SetQuality(Options o, string v) =>
-        o.Quality = QualityNamed(v) ?? throw new UsageException($"--quality needs low, medium or high, got '{v}'");
+        o.Quality = QualityNamed(v) ?? throw new UsageException($"--quality needs low, medium or high, got {Printable.Cut(v)}");
 
     /// <summary>The quality a word names (low, medium, high, in any case), or null.</summary>
     internal static Quality? QualityNamed(string v) => v.ToLowerInvariant() switch
@@ -148,10 +154,10 @@ public static class CommandLine
         if (v.Equals("random", StringComparison.OrdinalIgnoreCase)) { o.BotKind = BotKind.Random; return; }
         const string key = "skill=";
         if (!v.StartsWith(key, StringComparison.OrdinalIgnoreCase))
-            throw new UsageException($"--bot takes skill=S (0 to 1), human or random, got '{v}'");
+            throw new UsageException($"--bot takes skill=S (0 to 1), human or random, got {Printable.Cut(v)}");
         var s = v[key.Length..];
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float skill) || !float.IsFinite(skill) || skill < 0 || skill > 1)
-            throw new UsageException($"--bot skill needs a number from 0 to 1, got '{s}'");
+            throw new UsageException($"--bot skill needs a number from 0 to 1, got {Printable.Cut(s)}");
         o.BotSkill = skill;
     }
 
@@ -164,7 +170,7 @@ public static class CommandLine
     private static void SetSandbox(Options o, string v)
     {
         if (!HostSandbox.Names.Contains(v) && !Sandbox.Names.Contains(v))
-            throw new UsageException($"--sandbox: no sandbox named '{v}' (there are: {SandboxNames()})");
+            throw new UsageException($"--sandbox: no sandbox named {Printable.Cut(v)} (there are: {SandboxNames()})");
         o.Sandbox = v;
     }
 
@@ -173,28 +179,28 @@ public static class CommandLine
     private static int PositiveInt(string name, string v)
     {
         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-            throw new UsageException($"{name} needs a whole number above 0, got '{v}'");
+            throw new UsageException($"{name} needs a whole number above 0, got {Printable.Cut(v)}");
         return n;
     }
 
     private static int AnyInt(string name, string v)
     {
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-            throw new UsageException($"{name} needs a whole number, got '{v}'");
+            throw new UsageException($"{name} needs a whole number, got {Printable.Cut(v)}");
         return n;
     }
 
     private static int IntInRange(string name, string v, int lo, int hi)
     {
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < lo || n > hi)
-            throw new UsageException($"{name} needs a whole number from {lo} to {hi}, got '{v}'");
+            throw new UsageException($"{name} needs a whole number from {lo} to {hi}, got {Printable.Cut(v)}");
         return n;
     }
 
     private static double PositiveNumber(string name, string v)
     {
         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d) || d <= 0)
-            throw new UsageException($"{name} needs a number above 0, got '{v}'");
+            throw new UsageException($"{name} needs a number above 0, got {Printable.Cut(v)}");
         return d;
     }
 

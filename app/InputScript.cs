@@ -39,11 +39,16 @@ public sealed class InputScript
     public static InputScript Load(string path)
     {
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        try { lines = TextFiles.ReadLines(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            string why = e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message;
-            throw new ScriptException($"cannot read script '{path}': {why}");
+            string why = e switch
+            {
+                FileNotFoundException or DirectoryNotFoundException => "no such file",
+                InputFileException f => f.Problem,
+                _ => e.Message,
+            };
+            throw new ScriptException($"cannot read script {Printable.Cut(path, Printable.MaxPathShown)}: {why}");
         }
         return Parse(lines, path);
     }
@@ -72,7 +77,7 @@ public sealed class InputScript
         ScriptException Bad(string why) => new($"{name}:{lineNo}: {why}");
 
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
-            throw Bad($"the line must start with a frame number, not '{parts[0]}'");
+            throw Bad($"the line must start with a frame number, not {Printable.Cut(parts[0])}");
         if (parts.Length < 2) throw Bad("a frame number must be followed by press, move or release");
         var word = parts[1].ToLowerInvariant();
         switch (word)
@@ -86,13 +91,13 @@ public sealed class InputScript
                 if (parts.Length != 2) throw Bad($"expected '{frame} release' with nothing after it");
                 return new ScriptEvent(frame, ScriptAction.Release, Vector2.Zero, lineNo);
             default:
-                throw Bad($"unknown action '{parts[1]}' (use press, move or release)");
+                throw Bad($"unknown action {Printable.Cut(parts[1])} (use press, move or release)");
         }
 
         float Coordinate(string s, string axis)
         {
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-                throw Bad($"{axis} must be a number, not '{s}'");
+                throw Bad($"{axis} must be a number, not {Printable.Cut(s)}");
             return v;
         }
     }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+using Korvel.Platform;
+
 namespace Korvel.App;
 
 /// <summary>
@@ -41,7 +43,7 @@ public sealed class UserSettings
     public static UserSettings Load(string? path, Action<string> warn)
     {
         if (path == null || !File.Exists(path)) return new UserSettings();
-        try { return Parse(File.ReadAllLines(path), path); }
+        try { return Parse(TextFiles.ReadLines(path), path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             warn($"The settings file is not used ({e.Message}); the defaults hold until a setting changes.");

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Korvel.Platform;
 using Korvel.Platform.Ads;
 
@@ -63,18 +62,24 @@ public sealed class Replay
         return StepOf(frame);
     }
 
+    /// <summary>The largest replay that is read: 64 MiB, some hours of play.</summary>
+    public const int MaxBytes = 64 << 20;
+
     /// <summary>Reads and checks a replay file; throws <see cref="ReplayException"/> naming the file and line of the first fault.</summary>
     public static Replay Load(string path)
     {
-        if (Directory.Exists(path)) throw new ReplayException($"cannot read replay '{path}': it is a folder, not a file");
-        if (!File.Exists(path)) throw new ReplayException($"cannot read replay '{path}': no such file");
-        // A pipe or a device would block or never end; a replay is a file that was written and closed.
-        if (!IsRegularFile(path)) throw new ReplayException($"cannot read replay '{path}': it is not a regular file");
+        // A pipe or a device would block or never end; a replay is a regular file that was written and closed.
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = TextFiles.ReadText(path, MaxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayException($"cannot read replay '{path}': {e.Message}");
+            string why = e switch
+            {
+                FileNotFoundException or DirectoryNotFoundException => "no such file",
+                InputFileException f => "it is " + f.Problem,
+                _ => e.Message,
+            };
+            throw new ReplayException($"cannot read replay {Printable.Cut(path, Printable.MaxPathShown)}: {why}");
         }
         return Parse(text, path);
     }
@@ -200,31 +205,5 @@ public sealed class Replay
         int hash = line.IndexOf('#');
         if (hash >= 0) line = line[..hash];
         return line.Trim();
-    }
-
-    [DllImport("libc", EntryPoint = "stat", SetLastError = true)]
-    private static extern unsafe int Stat(string path, byte* buffer);
-
-    /// <summary>Whether the path names a regular file (not a pipe, a device or a socket).</summary>
-    private static unsafe bool IsRegularFile(string path)
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        // The file's type sits in st_mode, whose place in the stat record depends on the processor.
-        int modeAt = RuntimeInformation.ProcessArchitecture switch
-        {
-            Architecture.X64 => 24,
-            Architecture.Arm64 or Architecture.LoongArch64 or Architecture.RiscV64 => 16,
-            _ => -1,
-        };
-        if (modeAt < 0) return true;
-        var buffer = stackalloc byte[512];
-        try
-        {
-            if (Stat(path, buffer) != 0) return true; // the read that follows names the fault
-        }
-        catch (EntryPointNotFoundException) { return true; }
-        uint mode = *(uint*)(buffer + modeAt);
-        const uint typeMask = 0xF000, regular = 0x8000;
-        return (mode & typeMask) == regular;
     }
 }

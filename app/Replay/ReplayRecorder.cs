@@ -23,14 +23,27 @@ public sealed class ReplayRecorder : IDisposable
     private ReplayRecorder(StreamWriter writer, Options o)
     {
         this.writer = writer;
+        options = o;
+        onFed = OnFed;
+        Touch.Fed = onFed;
+    }
+
+    private readonly Options options;
+    private bool headed;
+
+    /// <summary>
+    /// The options, written before the first frame rather than at the start, since the window may still settle some of
+    /// them (the quality kept in the settings) after the file is opened.
+    /// </summary>
+    private void WriteHeader()
+    {
+        headed = true;
+        var o = options;
         var (w, h) = o.ScreenSize;
         writer.Write(Replay.VersionLine + "\n");
         // An unseeded run plays the generator's first seed, so the replay names it.
         writer.Write(string.Create(CultureInfo.InvariantCulture, $"seed {o.Seed ?? 1}\nlevel {o.Level ?? 1}\nscreen {w}x{h}\n"));
         writer.Write("ads " + o.Ads + "\nquality " + o.Quality.ToString().ToLowerInvariant() + "\n");
-        writer.Flush();
-        onFed = OnFed;
-        Touch.Fed = onFed;
     }
 
     /// <summary>Creates the file (replacing one that is there) and writes the options; throws <see cref="ReplayException"/> when it cannot.</summary>
@@ -61,6 +74,7 @@ public sealed class ReplayRecorder : IDisposable
     public void Step(int frame, float dt)
     {
         if (closed) return;
+        if (!headed) WriteHeader();
         foreach (var (word, at) in pending)
         {
             Number(frame);
@@ -98,7 +112,11 @@ public sealed class ReplayRecorder : IDisposable
         if (closed) return;
         closed = true;
         if (Touch.Fed == onFed) Touch.Fed = null;
-        try { writer.Dispose(); }
+        try
+        {
+            if (!headed) WriteHeader();
+            writer.Dispose();
+        }
         catch (IOException) { }
     }
 }

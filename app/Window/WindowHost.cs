@@ -23,7 +23,8 @@ public static unsafe class WindowHost
             return 1;
         }
         RaylibLog.Install();
-        var settings = new SettingsKeeper(UserSettings.DefaultPath());
+        // Timed runs and screenshots depend on their options alone: they neither read nor write the settings.
+        var settings = new SettingsKeeper(o.Stats || o.ScreenshotPath != null ? null : UserSettings.DefaultPath());
         settings.Apply(o);
         var (w, h) = o.ScreenSize;
         // Timing runs measure the work of a frame, so they neither wait for the display nor cap the rate.
@@ -187,6 +188,12 @@ public static unsafe class WindowHost
             if (bot != null && bot.Done()) break;
             pacer?.After(dt);
         }
+        if (o.ScreenshotPath != null && RunStop.Signal == 0)
+        {
+            // The run ended (its limit, its bouts, the window closed) before the frame of the picture.
+            stderr.WriteLine($"korvel: no screenshot saved: the run ended at frame {Time.FrameCount}, before frame {o.ScreenshotAt}");
+            return 1;
+        }
         return 0;
     }
 
@@ -278,22 +285,30 @@ public static unsafe class WindowHost
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full) ?? ".";
-        if (!Directory.Exists(dir))
+        string? why = null;
+        if (!Directory.Exists(dir)) why = $"the folder {Printable.Cut(dir, Printable.MaxPathShown)} does not exist";
+        else if (Directory.Exists(full)) why = $"{Printable.Cut(path, Printable.MaxPathShown)} is a folder";
+        if (why != null)
         {
-            stderr.WriteLine($"korvel: cannot save the screenshot: the folder '{dir}' does not exist");
+            stderr.WriteLine("korvel: cannot save the screenshot: " + why);
             return 1;
         }
         var temp = Path.Combine(dir, "." + Path.GetFileNameWithoutExtension(full) + ".partial.png");
-        var image = renderer.Capture();
-        bool ok;
-        try { ok = Raylib.ExportImage(image, temp); }
-        finally { Raylib.UnloadImage(image); }
-        if (!ok || !File.Exists(temp))
+        try
         {
-            stderr.WriteLine($"korvel: cannot save the screenshot to '{path}'");
+            var image = renderer.Capture();
+            bool ok;
+            try { ok = Raylib.ExportImage(image, temp); }
+            finally { Raylib.UnloadImage(image); }
+            if (!ok || !File.Exists(temp)) throw new IOException("the picture could not be written");
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            stderr.WriteLine($"korvel: cannot save the screenshot to {Printable.Cut(path, Printable.MaxPathShown)}: {e.Message.ReplaceLineEndings(" ")}");
             return 1;
         }
-        File.Move(temp, full, overwrite: true);
         Log.Info($"Screenshot of frame {Time.FrameCount} saved to {path}.");
         return 0;
     }

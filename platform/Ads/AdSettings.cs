@@ -49,12 +49,12 @@ public sealed record AdSettings
         foreach (var rawItem in trimmed.Split(','))
         {
             var item = rawItem.Trim();
-            if (item.Length == 0) throw new FormatException($"empty ad setting in '{trimmed}'");
+            if (item.Length == 0) throw new FormatException($"empty ad setting in {Printable.Cut(trimmed)}");
             int eq = item.IndexOf('=');
-            if (eq < 0) throw new FormatException($"ad setting '{item}' needs a value, as in {item}=1");
+            if (eq < 0) throw new FormatException($"ad setting {Printable.Cut(item)} needs a value, as in {Printable.Cut(item + "=1")}");
             var key = item[..eq].Trim();
             var value = item[(eq + 1)..].Trim();
-            if (!seen.Add(key)) throw new FormatException($"ad setting '{key}' is given twice");
+            if (!seen.Add(key)) throw new FormatException($"ad setting {Printable.Cut(key)} is given twice");
             switch (key.ToLowerInvariant())
             {
                 case "fill": result = result with { Fill = Share(key, value) }; break;
@@ -63,7 +63,7 @@ public sealed record AdSettings
                 case "init": result = result with { InitLatency = Seconds(key, value, allowZero: true) }; break;
                 case "video": result = result with { Video = Seconds(key, value, allowZero: false) }; break;
                 default:
-                    throw new FormatException($"unknown ad setting '{key}' (known: fill, latency, video, displayFail, init)");
+                    throw new FormatException($"unknown ad setting {Printable.Cut(key)} (known: fill, latency, video, displayFail, init)");
             }
         }
         return result;
@@ -72,7 +72,7 @@ public sealed record AdSettings
     private static float Number(string key, string value, string expected)
     {
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
-            throw new FormatException($"ad setting {key} must be {expected}, not '{value}'");
+            throw new FormatException($"ad setting {key} must be {expected}, not {Printable.Cut(value)}");
         return f;
     }
 
@@ -80,7 +80,7 @@ public sealed record AdSettings
     {
         const string expected = "a number from 0 to 1";
         var f = Number(key, value, expected);
-        if (f < 0f || f > 1f) throw new FormatException($"ad setting {key} must be {expected}, not '{value}'");
+        if (f < 0f || f > 1f) throw new FormatException($"ad setting {key} must be {expected}, not {Printable.Cut(value)}");
         return f;
     }
 
@@ -89,7 +89,7 @@ public sealed record AdSettings
         var expected = allowZero ? $"seconds from 0 to {MaxSeconds:0}" : $"seconds above 0 up to {MaxSeconds:0}";
         var f = Number(key, value, expected);
         if (f < 0f || (!allowZero && f == 0f) || f > MaxSeconds)
-            throw new FormatException($"ad setting {key} must be {expected}, not '{value}'");
+            throw new FormatException($"ad setting {key} must be {expected}, not {Printable.Cut(value)}");
         return f;
     }
 

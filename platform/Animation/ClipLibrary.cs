@@ -32,7 +32,7 @@ public sealed class ClipLibrary
         var batch = new PoseFormat.Batch();
         var files = Directory.GetFiles(folder, "*" + Extension, SearchOption.AllDirectories);
         Array.Sort(files, StringComparer.Ordinal);
-        foreach (var f in files) PoseFormat.Parse(batch, Path.GetFullPath(f), File.ReadAllLines(f));
+        foreach (var f in files) PoseFormat.Parse(batch, Path.GetFullPath(f), TextFiles.ReadLines(f));
         foreach (var clip in PoseFormat.Build(batch, knownBones)) lib.clips[clip.Name] = clip;
         return lib;
     }
@@ -51,5 +51,5 @@ public sealed class ClipLibrary
 
     /// <summary>The clip with this name; a missing clip is an error that names the folder.</summary>
     public AnimationClip Get(string name) =>
-        clips.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"No clip named '{name}' in the pose data of {Folder}.");
+        clips.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"No clip named {Printable.Cut(name)} in the pose data of {Folder}.");
 }

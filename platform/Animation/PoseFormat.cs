@@ -69,7 +69,7 @@ public static class PoseFormat
             {
                 case "pose":
                     Need(f, 2, 3, file, line);
-                    if (batch.Poses.ContainsKey(f[1])) throw Fail($"pose '{f[1]}' is defined twice");
+                    if (batch.Poses.ContainsKey(f[1])) throw Fail($"pose {Printable.Cut(f[1])} is defined twice");
                     pose = new RawPose { File = file, Line = line };
                     if (f.Length == 3) (pose.Base, pose.BaseMirrored) = Reference(f[2]);
                     batch.Poses[f[1]] = pose;
@@ -84,16 +84,16 @@ public static class PoseFormat
                     break;
                 case "fps":
                 case "frames":
-                    if (clip == null) throw Fail($"'{word}' outside a clip");
+                    if (clip == null) throw Fail($"{Printable.Cut(word)} outside a clip");
                     Need(f, 2, 2, file, line);
                     float v = Number(f[1], file, line);
-                    if (v <= 0) throw Fail($"'{word}' must be above 0");
+                    if (v <= 0) throw Fail($"{Printable.Cut(word)} must be above 0");
                     if (word == "fps") clip.Fps = v; else clip.Frames = v;
                     break;
                 case "loop":
                     if (clip == null) throw Fail("'loop' outside a clip");
                     Need(f, 2, 2, file, line);
-                    clip.Loop = f[1] switch { "yes" => true, "no" => false, _ => throw Fail($"loop must be yes or no, not '{f[1]}'") };
+                    clip.Loop = f[1] switch { "yes" => true, "no" => false, _ => throw Fail($"loop must be yes or no, not {Printable.Cut(f[1])}") };
                     break;
                 case "mirror":
                     if (clip == null) throw Fail("'mirror' outside a clip");
@@ -108,7 +108,7 @@ public static class PoseFormat
                     {
                         if (f[i] == "linear") key.Linear = true;
                         else if (f[i].Length > 0 && key.Pose == null) (key.Pose, key.PoseMirrored) = Reference(f[i]);
-                        else throw Fail($"unexpected '{f[i]}' in key");
+                        else throw Fail($"unexpected {Printable.Cut(f[i])} in key");
                     }
                     if (clip.Keys.Count > 0 && key.Frame <= clip.Keys[^1].Frame) throw Fail($"key frame {f[1]} is not after the key before it");
                     if (key.Frame < 0) throw Fail("key frame below 0");
@@ -117,13 +117,13 @@ public static class PoseFormat
                     break;
                 default:
                     var target = key?.Own ?? pose;
-                    if (target == null) throw Fail($"'{word}' is not a pose data record here (expected pose, clip, fps, frames, loop, mirror or key)");
-                    if (f.Length != 4) throw Fail($"'{word}' needs three numbers (x, y, z)");
+                    if (target == null) throw Fail($"{Printable.Cut(word)} is not a pose data record here (expected pose, clip, fps, frames, loop, mirror or key)");
+                    if (f.Length != 4) throw Fail($"{Printable.Cut(word)} needs three numbers (x, y, z)");
                     var vec = new Vector3(Number(f[1], file, line), Number(f[2], file, line), Number(f[3], file, line));
                     if (word == "offset") target.Offset = vec;
                     else
                     {
-                        foreach (var (b, _) in target.Bones) if (b == word) throw Fail($"bone '{word}' is given twice");
+                        foreach (var (b, _) in target.Bones) if (b == word) throw Fail($"bone {Printable.Cut(word)} is given twice");
                         target.Bones.Add((word, vec));
                     }
                     break;
@@ -140,7 +140,7 @@ public static class PoseFormat
         var byName = new Dictionary<string, RawClip>();
         foreach (var c in batch.Clips)
         {
-            if (byName.ContainsKey(c.Name)) throw new PoseDataException(c.File, c.Line, $"clip '{c.Name}' is defined twice");
+            if (byName.ContainsKey(c.Name)) throw new PoseDataException(c.File, c.Line, $"clip {Printable.Cut(c.Name)} is defined twice");
             byName[c.Name] = c;
         }
         var built = new Dictionary<string, AnimationClip>();
@@ -152,19 +152,19 @@ public static class PoseFormat
     private static AnimationClip BuildClip(RawClip c, Dictionary<string, RawClip> byName, Dictionary<string, AnimationClip> built, ISet<string>? known, int depth)
     {
         if (built.TryGetValue(c.Name, out var done)) return done;
-        if (depth > 8) throw new PoseDataException(c.File, c.MirrorLine, $"clip '{c.Name}' mirrors itself");
+        if (depth > 8) throw new PoseDataException(c.File, c.MirrorLine, $"clip {Printable.Cut(c.Name)} mirrors itself");
         AnimationClip clip;
         if (c.Mirror != null)
         {
             if (c.Keys.Count > 0) throw new PoseDataException(c.File, c.MirrorLine, "a mirrored clip has no keys of its own");
-            if (!byName.TryGetValue(c.Mirror, out var src)) throw new PoseDataException(c.File, c.MirrorLine, $"no clip named '{c.Mirror}'");
+            if (!byName.TryGetValue(c.Mirror, out var src)) throw new PoseDataException(c.File, c.MirrorLine, $"no clip named {Printable.Cut(c.Mirror)}");
             clip = Mirrored(c.Name, BuildClip(src, byName, built, known, depth + 1));
         }
         else
         {
-            if (c.Fps == null) throw new PoseDataException(c.File, c.Line, $"clip '{c.Name}' has no fps");
-            if (c.Frames == null) throw new PoseDataException(c.File, c.Line, $"clip '{c.Name}' has no frames");
-            if (c.Keys.Count == 0) throw new PoseDataException(c.File, c.Line, $"clip '{c.Name}' has no keys");
+            if (c.Fps == null) throw new PoseDataException(c.File, c.Line, $"clip {Printable.Cut(c.Name)} has no fps");
+            if (c.Frames == null) throw new PoseDataException(c.File, c.Line, $"clip {Printable.Cut(c.Name)} has no frames");
+            if (c.Keys.Count == 0) throw new PoseDataException(c.File, c.Line, $"clip {Printable.Cut(c.Name)} has no keys");
             var last = c.Keys[^1];
             if (last.Frame > c.Frames) throw new PoseDataException(c.File, last.Line, $"key frame {last.Frame} is past the clip's {c.Frames} frames");
             var poses = new List<(Dictionary<string, Vector3> bones, Vector3 offset)>();
@@ -184,7 +184,7 @@ public static class PoseFormat
                 else { bones = new Dictionary<string, Vector3>(carry); offset = carryOffset; }
                 foreach (var (b, e) in k.Own.Bones)
                 {
-                    if (known != null && !known.Contains(b)) throw new PoseDataException(c.File, k.Line, $"no bone named '{b}' (in the key at frame {k.Frame})");
+                    if (known != null && !known.Contains(b)) throw new PoseDataException(c.File, k.Line, $"no bone named {Printable.Cut(b)} (in the key at frame {k.Frame})");
                     bones[b] = e;
                 }
                 if (k.Own.Offset is Vector3 o) { offset = o; hasOffset = true; }
@@ -212,7 +212,7 @@ public static class PoseFormat
 
         (Dictionary<string, Vector3>, Vector3, bool) PoseValues(string name, bool mirrored, string file, int line)
         {
-            if (!currentPoses!.TryGetValue(name, out var p)) throw new PoseDataException(file, line, $"no pose named '{name}'");
+            if (!currentPoses!.TryGetValue(name, out var p)) throw new PoseDataException(file, line, $"no pose named {Printable.Cut(name)}");
             var d = new Dictionary<string, Vector3>();
             foreach (var (b, e) in p.Bones) d[mirrored ? MirrorName(b) : b] = mirrored ? MirrorEuler(e) : e;
             var off = p.Offset ?? Vector3.Zero;
@@ -222,31 +222,49 @@ public static class PoseFormat
 
     [ThreadStatic] private static Dictionary<string, RawPose>? currentPoses;
 
-    private static void ResolvePose(Batch batch, RawPose p, ISet<string>? known)
+    /// <summary>
+    /// Resolves a pose and the chain of poses it is based on. The chain is walked in a loop, not by recursion, so a chain of
+    /// any length is safe; a chain that comes back to a pose in it is refused.
+    /// </summary>
+    private static void ResolvePose(Batch batch, RawPose start, ISet<string>? known)
     {
         currentPoses = batch.Poses;
-        if (p.Resolved) return;
-        if (p.Resolving) throw new PoseDataException(p.File, p.Line, "pose is based on itself");
-        foreach (var (b, _) in p.Bones)
-            if (known != null && !known.Contains(b)) throw new PoseDataException(p.File, p.Line, $"no bone named '{b}' (in this pose)");
-        if (p.Base != null)
+        var chain = new List<RawPose>();
+        for (var p = start; !p.Resolved;)
         {
-            if (!batch.Poses.TryGetValue(p.Base, out var basePose)) throw new PoseDataException(p.File, p.Line, $"no pose named '{p.Base}'");
+            if (p.Resolving) throw new PoseDataException(p.File, p.Line, "pose is based on itself");
+            foreach (var (b, _) in p.Bones)
+                if (known != null && !known.Contains(b)) throw new PoseDataException(p.File, p.Line, $"no bone named {Printable.Cut(b)} (in this pose)");
             p.Resolving = true;
-            ResolvePose(batch, basePose, known);
-            p.Resolving = false;
-            // Own bones override the base's; the base fills in the rest.
-            var merged = new List<(string, Vector3)>();
-            foreach (var (b, e) in basePose.Bones)
-            {
-                var name = p.BaseMirrored ? MirrorName(b) : b;
-                var value = p.BaseMirrored ? MirrorEuler(e) : e;
-                if (!p.Bones.Exists(x => x.bone == name)) merged.Add((name, value));
-            }
-            p.Bones.InsertRange(0, merged);
-            if (p.Offset == null && basePose.Offset is Vector3 bo) p.Offset = p.BaseMirrored ? new Vector3(-bo.X, bo.Y, bo.Z) : bo;
+            chain.Add(p);
+            if (p.Base == null) break;
+            if (!batch.Poses.TryGetValue(p.Base, out var basePose)) throw new PoseDataException(p.File, p.Line, $"no pose named {Printable.Cut(p.Base)}");
+            p = basePose;
         }
-        p.Resolved = true;
+        // From the root of the chain down: each base is complete before the pose on it takes its bones.
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            var p = chain[i];
+            if (p.Base != null) Merge(p, batch.Poses[p.Base]);
+            p.Resolving = false;
+            p.Resolved = true;
+        }
+    }
+
+    /// <summary>Own bones override the base's; the base fills in the rest (mirrored when the base is named with "~").</summary>
+    private static void Merge(RawPose p, RawPose basePose)
+    {
+        var own = new HashSet<string>();
+        foreach (var (b, _) in p.Bones) own.Add(b);
+        var merged = new List<(string, Vector3)>();
+        foreach (var (b, e) in basePose.Bones)
+        {
+            var name = p.BaseMirrored ? MirrorName(b) : b;
+            var value = p.BaseMirrored ? MirrorEuler(e) : e;
+            if (!own.Contains(name)) merged.Add((name, value));
+        }
+        p.Bones.InsertRange(0, merged);
+        if (p.Offset == null && basePose.Offset is Vector3 bo) p.Offset = p.BaseMirrored ? new Vector3(-bo.X, bo.Y, bo.Z) : bo;
     }
 
     /// <summary>A clip with left and right swapped: the bones' sides change and the turns mirror across the body's middle.</summary>
@@ -289,13 +307,13 @@ public static class PoseFormat
     private static void Need(string[] f, int min, int max, string file, int line)
     {
         if (f.Length < min || f.Length > max)
-            throw new PoseDataException(file, line, $"'{f[0]}' takes {(min == max ? (min - 1).ToString() : $"{min - 1} to {max - 1}")} value(s)");
+            throw new PoseDataException(file, line, $"{Printable.Cut(f[0])} takes {(min == max ? (min - 1).ToString() : $"{min - 1} to {max - 1}")} value(s)");
     }
 
     private static float Number(string s, string file, int line)
     {
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-            throw new PoseDataException(file, line, $"'{s}' is not a number");
+            throw new PoseDataException(file, line, $"{Printable.Cut(s)} is not a number");
         return v;
     }
 }

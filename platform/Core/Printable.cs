@@ -12,6 +12,9 @@ public static class Printable
     /// <summary>The most characters of a value that a message shows.</summary>
     public const int MaxShown = 60;
 
+    /// <summary>The most characters of a file path that a message shows.</summary>
+    public const int MaxPathShown = 200;
+
     /// <summary>The value in quotes, at most <paramref name="max"/> characters of it, escaped; a cut value says its length.</summary>
     public static string Cut(string? value, int max = MaxShown)
     {
@@ -29,8 +32,6 @@ public static class Printable
                 case '\n': sb.Append("\\n"); break;
                 case '\r': sb.Append("\\r"); break;
                 case '\t': sb.Append("\\t"); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\'': sb.Append("\\'"); break;
                 default:
                     var category = char.GetUnicodeCategory(c);
                     bool lone = char.IsHighSurrogate(c) ? !char.IsLowSurrogate(value[i + 1])

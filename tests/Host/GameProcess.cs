@@ -56,6 +56,18 @@ public sealed class GameProcess : IDisposable
         return false;
     }
 
+    /// <summary>Waits until standard error holds the text (the log says a key was handled); false when it did not come in time.</summary>
+    public bool WaitForLog(string text, double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until && !process.HasExited)
+        {
+            if (stderr.Any(l => l.Contains(text))) return true;
+            Thread.Sleep(30);
+        }
+        return stderr.Any(l => l.Contains(text));
+    }
+
     /// <summary>Waits for the program to end and returns its status; the output has been read to its end.</summary>
     public int WaitForExit(double seconds)
     {

@@ -61,7 +61,7 @@ public class PauseTests : IDisposable
         using var x = XServer.Start();
         // The ad network says it is ready after 3 s of game time; a pause before then holds that line back.
         using var game = new GameProcess(new[] { "--trace", "--seconds", "5", "--ads", "init=3,latency=0.5" }, ReplayTests.DesktopEnvironment(x, dir));
-        var win = x.GameWindow();
+        var win = x.GameWindow(game);
         Assert.True(game.WaitForLine("\"step\":-1", 30), "the title comes up\n" + game.Errors);
         x.Tool("windowfocus", "--sync", win);
         if (pauseBy == "p") x.Tool("key", "p");
@@ -89,7 +89,7 @@ public class PauseTests : IDisposable
         var script = Path.Combine(dir, "none.txt");
         File.WriteAllText(script, "# nothing pressed\n");
         using var game = new GameProcess(new[] { "--trace", "--seconds", "5", "--ads", "init=3,latency=0.5", "--script", script }, ReplayTests.DesktopEnvironment(x, dir));
-        var win = x.GameWindow();
+        var win = x.GameWindow(game);
         Assert.True(game.WaitForLine("\"step\":-1", 30), "the title comes up\n" + game.Errors);
         x.Tool("windowfocus", "--sync", win);
         x.Tool("windowfocus", x.Tool("search", "--maxdepth", "0", "--name", "").Split('\n')[0]);

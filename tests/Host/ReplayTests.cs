@@ -76,6 +76,15 @@ public class ReplayTests : IDisposable
         Assert.StartsWith($"korvel: cannot read replay '{path}': ", line);
     }
 
+    [Fact]
+    public void ARecordingThatCannotBeWrittenStopsTheRunWithOneLineAndStatus2()
+    {
+        var path = Path.Combine(dir, "no", "such", "folder", "r.txt");
+        var stderr = new StringWriter();
+        Assert.Equal(2, Program.Run(new[] { "--headless", "--frames", "5", "--record", path }, new StringWriter(), stderr));
+        Assert.Equal($"korvel: cannot write the replay '{path}': the folder does not exist", stderr.ToString().Trim());
+    }
+
     [Theory]
     [InlineData("--seed", "4")]
     [InlineData("--level", "2")]
@@ -140,7 +149,7 @@ public class ReplayTests : IDisposable
         var path = Path.Combine(dir, "session.txt");
         var env = DesktopEnvironment(x, dir);
         using var game = new GameProcess(new[] { "--trace", "--record", path, "--ads", "off", "--seconds", "12" }, env);
-        var win = x.GameWindow();
+        var win = x.GameWindow(game);
         Assert.True(game.WaitForLine("\"step\":-1", 30), "the title comes up\n" + game.Errors);
         x.Click(win, 270, 749); // the start button
         Assert.True(game.WaitForLine("\"step\":110", 15), "the fight begins\n" + game.Errors);

@@ -49,7 +49,7 @@ public class SettingsTests : IDisposable
         Assert.Equal(expected, UserSettings.PathFor(xdg, home));
     }
 
-    private string Text() => File.ReadAllText(File_);
+    private string Text() => File.Exists(File_) ? File.ReadAllText(File_) : "";
 
     [DesktopFact]
     public void SettingsAreKeptAcrossTwoRunsAndTheCommandLineWins()
@@ -58,13 +58,17 @@ public class SettingsTests : IDisposable
         var env = ReplayTests.DesktopEnvironment(x, dir);
         using (var first = new GameProcess(new[] { "--ads", "off", "--seconds", "60" }, env))
         {
-            var win = x.GameWindow();
+            var win = x.GameWindow(first);
             x.Tool("windowfocus", "--sync", win);
             x.Tool("key", "m");
+            Assert.True(first.WaitForLog("Sound muted", 30), first.Errors);
             x.Tool("key", "q"); // high to low
+            Assert.True(first.WaitForLog("Picture quality low", 30), first.Errors);
             x.Tool("windowsize", "--sync", win, "400", "700");
             x.Tool("windowmove", "--sync", win, "100", "50");
-            Thread.Sleep(1500);
+            // A moved window is written once it has stood still a while.
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < until && !Text().Contains("window-y = 50")) Thread.Sleep(50);
             x.Tool("key", "Escape");
             Assert.Equal(0, first.WaitForExit(30));
         }
@@ -74,15 +78,18 @@ public class SettingsTests : IDisposable
 
         using (var second = new GameProcess(new[] { "--ads", "off", "--seconds", "60", "--quality", "medium" }, env))
         {
-            var win = x.GameWindow();
-            Thread.Sleep(500);
-            var geometry = x.Tool("getwindowgeometry", win);
+            var win = x.GameWindow(second);
+            // The window is put in its place just after it opens.
+            string geometry = "";
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < until && !(geometry = x.Tool("getwindowgeometry", win)).Contains("Position: 100,50")) Thread.Sleep(50);
             Assert.Contains("Position: 100,50", geometry);
             Assert.Contains("Geometry: 400x700", geometry);
             x.Tool("windowfocus", "--sync", win);
             x.Tool("key", "q"); // from the command line's medium, not the file's low
+            Assert.True(second.WaitForLog("Picture quality", 30), second.Errors);
             x.Tool("key", "m"); // the sound was muted, as the file said
-            Thread.Sleep(300);
+            Assert.True(second.WaitForLog("Sound on.", 30), second.Errors);
             x.Tool("key", "Escape");
             Assert.Equal(0, second.WaitForExit(30));
             Assert.Contains("Picture quality high", second.Errors);
@@ -99,10 +106,10 @@ public class SettingsTests : IDisposable
         File.WriteAllText(File_, "muted = perhaps\n");
         using var x = XServer.Start();
         using var game = new GameProcess(new[] { "--ads", "off", "--seconds", "60" }, ReplayTests.DesktopEnvironment(x, dir));
-        var win = x.GameWindow();
+        var win = x.GameWindow(game);
         x.Tool("windowfocus", "--sync", win);
         x.Tool("key", "m");
-        Thread.Sleep(300);
+        Assert.True(game.WaitForLog("Sound muted", 30), game.Errors);
         x.Tool("key", "Escape");
         Assert.Equal(0, game.WaitForExit(30));
         Assert.Single(game.Errors.Split('\n'), l => l.StartsWith("[warn] The settings file is not used") && l.Contains(File_ + ":1:"));

@@ -49,16 +49,17 @@ public sealed class XServer : IDisposable
     }
 
     /// <summary>The game's window, once it is there.</summary>
-    public string GameWindow()
+    public string GameWindow(GameProcess game)
     {
         var until = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < until)
         {
+            if (game.HasExited) throw new InvalidOperationException("the game ended before its window appeared:\n" + game.Errors);
             var id = Tool("search", "--onlyvisible", "--name", "^Korvel$").Split('\n')[0].Trim();
             if (id.Length > 0 && char.IsDigit(id[0])) return id;
             Thread.Sleep(100);
         }
-        throw new TimeoutException("the game's window did not appear");
+        throw new TimeoutException("the game's window did not appear:\n" + game.Errors);
     }
 
     /// <summary>A press and release of the left button at a point of the window, held long enough for a frame to see it.</summary>

@@ -137,20 +137,28 @@ public class BotRunTests : IDisposable
     [Fact]
     public void AStartBeforeTheFirstAdLoadedLetsThePushesReachTheOpponent()
     {
-        // START at frame 30 with the default ads, then pushes from the head circle to either side.
+        // START at frame 30 with the default ads, then pushes from the head circle to either side (the circle sits over
+        // the boxer's head, about (550, 1110) at the fighting distance).
         var lines = new List<string> { "30 press 540 422", "31 release" };
         int side = -1;
         for (int f = 200; f < 1200; f += 40, side = -side)
         {
-            lines.Add($"{f} press 540 1158");
-            for (int i = 1; i <= 15; i++) lines.Add($"{f + i} move {540 + side * 4 * i} {1158 + 12 * i}");
+            lines.Add($"{f} press 550 1110");
+            for (int i = 1; i <= 15; i++) lines.Add($"{f + i} move {550 + side * 4 * i} {1110 + 12 * i}");
             lines.Add($"{f + 16} release");
         }
         var script = WriteScript(lines.ToArray());
         try
         {
-            var (status, output, _) = Run("--headless", "--trace", "--script", script, "--frames", "1200", "--seed", "1");
-            Assert.Equal(0, status);
+            // In a process of its own, as a player starts it: nothing left over from other runs in this one.
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Korvel.dll"), "--headless", "--trace", "--script", script, "--frames", "1200", "--seed", "1" })
+                psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var stderr = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(p.WaitForExit(60_000));
+            Assert.True(p.ExitCode == 0, stderr.Result);
             var events = Events(output);
             Assert.Contains(events, e => Name(e) == "popup" && e.GetProperty("code").GetInt32() == 1 && e.GetProperty("frame").GetInt32() > 92);
             int reached = events.Count(e => Name(e) is "hit" or "block" && e.GetProperty("on").GetString() == "enemy");

@@ -234,33 +234,23 @@ public class FaultTests : IDisposable
         return (status, stdout.ToString(), stderr.ToString());
     }
 
-    [Theory]
-    [InlineData("missing", "pose data: No pose data folder: ")]
-    [InlineData("malformed", "Player.pose:3: 'Spine' needs three numbers")]
-    [InlineData("clip gone", "No clip named")]
-    public void BrokenPoseDataStopsTheProgramBeforeAnythingIsWritten(string fault, string expected)
+    /// <summary>Runs the program on a copy of the pose data folder changed by <paramref name="change"/> (or on no folder).</summary>
+    private static (int status, string stdout, string stderr) RunOnPoseData(Action<string>? change, params string[] args)
     {
         var folder = Path.Combine(Path.GetTempPath(), "korvel-pose-" + Guid.NewGuid());
         try
         {
-            if (fault != "missing")
+            if (change != null)
             {
                 Directory.CreateDirectory(folder);
                 foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Assets", "PoseData")))
                     File.Copy(f, Path.Combine(folder, Path.GetFileName(f)));
-                var player = Path.Combine(folder, "Player.pose");
-                if (fault == "malformed") File.WriteAllLines(player, new[] { "# broken", "pose,guard", "Spine,1,2,1,2" }.Concat(File.ReadAllLines(player).Skip(3)));
-                else File.Delete(player);
+                change(folder);
             }
             Clips.Folder = folder;
             Clips.Forget();
             Controllers.Forget();
-
-            var (status, stdout, stderr) = Run("--headless", "--trace", "--frames", "30");
-            Assert.Equal(2, status);
-            Assert.Equal("", stdout);
-            Assert.True(stderr.Contains(expected), stderr);
-            Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            return Run(args);
         }
         finally
         {
@@ -271,24 +261,129 @@ public class FaultTests : IDisposable
         }
     }
 
+    /// <summary>A chain of poses, each based on the one before; the last one comes back to the first when it is a loop.</summary>
+    private static IEnumerable<string> PoseChain(int depth, bool loop)
+    {
+        yield return loop ? $"pose,chain0,chain{depth - 1}" : "pose,chain0";
+        yield return "Spine,1,0,0";
+        for (int i = 1; i < depth; i++) yield return $"pose,chain{i},chain{i - 1}";
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", new[] { path })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Theory]
+    [InlineData("missing", "pose data: No pose data folder: ")]
+    [InlineData("malformed", "Player.pose:3: 'Spine' needs three numbers")]
+    [InlineData("clip gone", "No clip named")]
+    [InlineData("deep loop", "Chain.pose:1: pose is based on itself")]
+    [InlineData("pipe", "Extra.pose': not a regular file")]
+    [InlineData("huge", "Extra.pose': larger than 16 MiB, the most that is read")]
+    [InlineData("hostile name", "Extra.pose:2: '\\u001b[31m\\u0007xxxxxxxxxx")]
+    public void BrokenPoseDataStopsTheProgramBeforeAnythingIsWritten(string fault, string expected)
+    {
+        Action<string>? change = fault switch
+        {
+            "missing" => null,
+            "malformed" => folder =>
+            {
+                var player = Path.Combine(folder, "Player.pose");
+                File.WriteAllLines(player, new[] { "# broken", "pose,guard", "Spine,1,2,1,2" }.Concat(File.ReadAllLines(player).Skip(3)));
+            },
+            "clip gone" => folder => File.Delete(Path.Combine(folder, "Player.pose")),
+            "deep loop" => folder => File.WriteAllLines(Path.Combine(folder, "Chain.pose"), PoseChain(20_000, loop: true)),
+            "pipe" => folder => MakePipe(Path.Combine(folder, "Extra.pose")),
+            "huge" => folder => File.WriteAllText(Path.Combine(folder, "Extra.pose"), "# " + new string('x', 17 << 20)),
+            _ => folder => File.WriteAllLines(Path.Combine(folder, "Extra.pose"), new[] { "pose,extra", "\u001b[31m\u0007" + new string('x', 1_000_000) + ",1,2" }),
+        };
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var (status, stdout, stderr) = RunOnPoseData(change, "--headless", "--trace", "--frames", "30");
+        Assert.Equal(2, status);
+        Assert.Equal("", stdout);
+        Assert.True(stderr.Contains(expected), stderr);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.True(line.Length < 400, $"the message is {line.Length} characters long");
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "refused at once");
+    }
+
+    [Fact]
+    public void PosesBasedOnOneAnother20000DeepAreResolved()
+    {
+        var (status, _, stderr) = RunOnPoseData(folder => File.WriteAllLines(Path.Combine(folder, "Chain.pose"), PoseChain(20_000, loop: false)),
+            "--headless", "--frames", "3");
+        Assert.True(status == 0, stderr);
+    }
+
     [Theory]
     [InlineData("missing script", new[] { "--headless", "--trace", "--script", "/nonexistent/korvel/none.txt" }, "cannot read script '/nonexistent/korvel/none.txt': no such file")]
     [InlineData("malformed script", new[] { "--headless", "--trace", "--script", "BAD" }, ":2: unknown action 'jump'")]
     [InlineData("bad option", new[] { "--headless", "--trace", "--frames", "many" }, "--frames needs a whole number above 0, got 'many'")]
     [InlineData("bad bot skill", new[] { "--headless", "--trace", "--bot=skill=lots" }, "--bot skill needs a number from 0 to 1, got 'lots'")]
     [InlineData("bad ads", new[] { "--headless", "--trace", "--bot", "--ads", "fill=2" }, "--ads: ad setting fill must be a number from 0 to 1")]
+    [InlineData("screenshot after the last frame", new[] { "--screenshot", "x.png", "--at", "100", "--frames", "50" }, "--at 100 is after the run's last frame, 50")]
+    [InlineData("screenshot after the last second", new[] { "--screenshot", "x.png", "--at", "121", "--seconds", "2" }, "--at 121 is after the run's last frame, 120")]
+    [InlineData("screenshot into a folder", new[] { "--screenshot", "DIR", "--at", "5" }, "is a folder; give a file name ending in .png")]
+    [InlineData("hostile option value", new[] { "--frames", "\u001b[2J\u0007 many many many many many many many many many many many many many" }, "got '\\u001b[2J\\u0007 many")]
     public void BadScriptsAndOptionsStopTheProgramWithOneLineAndNoTrace(string what, string[] args, string expected)
     {
         var bad = Path.Combine(Path.GetTempPath(), "korvel-bad-" + Guid.NewGuid() + ".txt");
+        var dir = Path.Combine(Path.GetTempPath(), "korvel-shot-" + Guid.NewGuid() + ".png");
         File.WriteAllLines(bad, new[] { "10 press 1 2", "11 jump" });
+        Directory.CreateDirectory(dir);
         try
         {
-            var (status, stdout, stderr) = Run(args.Select(a => a == "BAD" ? bad : a).ToArray());
+            var (status, stdout, stderr) = Run(args.Select(a => a == "BAD" ? bad : a == "DIR" ? dir : a).ToArray());
             Assert.True(status == 2, $"{what}: status {status}");
             Assert.Equal("", stdout);
             Assert.Contains(expected, stderr);
-            Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.DoesNotContain(line, c => char.IsControl(c));
         }
-        finally { File.Delete(bad); }
+        finally
+        {
+            File.Delete(bad);
+            Directory.Delete(dir, true);
+        }
+    }
+    // What a script option may point at that is no script: a device, a pipe, a folder, a huge file, a hostile line.
+    [Theory]
+    [InlineData("device", "cannot read script '/dev/zero': not a regular file")]
+    [InlineData("pipe", ": not a regular file")]
+    [InlineData("folder", ": a folder, not a file")]
+    [InlineData("huge", ": larger than 16 MiB, the most that is read")]
+    [InlineData("hostile frame", ":1: the line must start with a frame number, not '\\u001b]0;owned\\u0007")]
+    [InlineData("hostile number", ":1: X must be a number, not 'xxxxxxxx")]
+    public void AScriptThatIsNoScriptIsRefusedAtOnceWithOneShortLine(string what, string expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "korvel-script-" + Guid.NewGuid());
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "moves.txt");
+        try
+        {
+            switch (what)
+            {
+                case "device": path = "/dev/zero"; break;
+                case "pipe": MakePipe(path); break;
+                case "folder": path = dir; break;
+                case "huge": File.WriteAllText(path, "# " + new string('x', 17 << 20)); break;
+                case "hostile frame": File.WriteAllText(path, "\u001b]0;owned\u0007" + new string('9', 5_000_000) + "\n"); break;
+                default: File.WriteAllText(path, "10 press " + new string('x', 5_000_000) + "\u001b 20\n"); break;
+            }
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var (status, stdout, stderr) = Run("--headless", "--trace", "--script", path);
+            Assert.Equal(2, status);
+            Assert.Equal("", stdout);
+            Assert.True(stderr.Contains(expected), stderr.Length > 1000 ? stderr[..1000] : stderr);
+            var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.True(line.Length < 400, $"the message is {line.Length} characters long");
+            Assert.DoesNotContain(line, c => char.IsControl(c));
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "refused at once");
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

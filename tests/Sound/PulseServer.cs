@@ -97,7 +97,6 @@ public sealed class PulseServer : IDisposable
             foreach (var a in new[] { "--device=korvel.monitor", "--format=s16le", $"--rate={Rate}", "--channels=2", "--latency-msec=20" })
                 psi.ArgumentList.Add(a);
             parec = Process.Start(psi)!;
-            Started = DateTime.UtcNow;
             parec.ErrorDataReceived += (_, _) => { };
             parec.BeginErrorReadLine();
             copy = Task.Run(() =>
@@ -105,11 +104,17 @@ public sealed class PulseServer : IDisposable
                 var buffer = new byte[1 << 14];
                 var from = parec.StandardOutput.BaseStream;
                 for (int n; (n = from.Read(buffer, 0, buffer.Length)) > 0;)
-                    lock (data) data.Write(buffer, 0, n);
+                    lock (data)
+                    {
+                        // The first samples stand for the moment a buffer's length before they came.
+                        if (data.Length == 0) Origin = DateTime.UtcNow - TimeSpan.FromSeconds(n / 4.0 / Rate);
+                        data.Write(buffer, 0, n);
+                    }
             });
         }
 
-        public DateTime Started { get; }
+        /// <summary>The wall-clock moment of the recording's first sample (known once samples have come).</summary>
+        public DateTime Origin { get; private set; }
 
         /// <summary>Waits until the first samples have come, so that the recording holds all that is played from now.</summary>
         public bool WaitForData(double seconds)

@@ -42,15 +42,15 @@ public class SoundServerTests : IDisposable
         using var recording = pulse.Record();
         Assert.True(recording.WaitForData(20), "the sink's monitor is recorded");
         using var game = new GameProcess(new[] { "--replay", bout, "--trace" }, ReplayTests.DesktopEnvironment(x, dir, pulse.Address));
-        var win = x.GameWindow();
+        var win = x.GameWindow(game);
         // M a little before the end: from then on the recording must be silent.
-        Assert.True(game.WaitForLine("\"frame\":12", 60) || game.WaitForLine("\"frame\":13", 5), "the bout plays\n" + game.Errors);
+        Assert.True(game.WaitForLine("\"step\":110", 60), "the bout plays\n" + game.Errors);
         while (!game.HasExited && !game.Lines.Any(l => FrameOf(l) >= 1180)) Thread.Sleep(20);
-        // The frame when M is pressed: at least the last one seen, at most a flush of lines later.
-        int mutedFrame = game.Lines.Max(FrameOf);
         x.Tool("windowfocus", "--sync", win);
         x.Tool("key", "m");
+        var muted = DateTime.UtcNow;
         Assert.Equal(0, game.WaitForExit(90));
+        var ended = DateTime.UtcNow;
         Thread.Sleep(300);
         var samples = recording.Stop();
         output.WriteLine(game.Errors);
@@ -64,43 +64,48 @@ public class SoundServerTests : IDisposable
             + $"{samples.Count(s => s == short.MaxValue || s <= -short.MaxValue)} samples at full scale");
         Assert.True(loudest < short.MaxValue, $"a sample reached full scale ({loudest})");
 
+        // Each frame's trace lines are written when the frame ends, so their arrival times say when the game played them,
+        // however far a loaded machine let the frames fall behind. The recording's clock is the wall clock plus one offset
+        // (the sound's way out, the recorder's buffering): the one that lines the most blows up with bursts.
+        double Wall(DateTime t) => (t - recording.Origin).TotalSeconds;
+        var lines = game.TimedLines;
+        var blows = lines.Where(l => Blow(l.line) > 0).Select(l => (frame: Blow(l.line), at: Wall(l.at))).ToList();
+        double mutedAt = Wall(muted), fight = Wall(lines.First(l => l.line.Contains("\"step\":110")).at);
+        var before = blows.Where(b => b.at < mutedAt - 0.2).ToList();
+        Assert.True(before.Count >= 6, $"blows were heard before M ({before.Count})");
+
         var env = Envelope(samples);
-        // The game's first frame starts the murmur: the first sound in the recording.
         int onset = Array.FindIndex(env, e => e > 30);
         Assert.True(onset >= 0, "the recording holds sound");
-        var before = events.Where(f => f < mutedFrame - 10).ToList();
-        // The frames' clock against the recording's: the offset within a few frames of the onset that lines the most blows up.
-        double level = Median(env, onset / 100.0, env.Length / 100.0);
-        var offsets = new List<(double t, int n)>();
-        for (double t = onset / 100.0 - 0.2; t <= onset / 100.0 + 0.3; t += 0.005)
-            offsets.Add((t, before.Count(f => Burst(env, t + f / Fps) > 2 * level)));
+        double level = Median(env, onset / 100.0, onset / 100.0 + 15);
+        var offsets = new List<(double c, int n)>();
+        for (double c = -0.4; c <= 0.6; c += 0.005)
+            offsets.Add((c, before.Count(b => Burst(env, b.at + c) > 2 * level)));
         int most = offsets.Max(o => o.n);
         var bestOnes = offsets.Where(o => o.n == most).ToList();
-        double best = bestOnes[bestOnes.Count / 2].t;
-        int fight = Frame(headless, "\"step\":110");
-        double murmur = Median(env, best + fight / Fps, best + before[^1] / Fps);
-        output.WriteLine($"onset {onset / 100.0:0.00} s, offset {best:0.000} s, murmur {murmur:0}, blows {before.Count}");
-        foreach (var f in before)
+        double best = bestOnes[bestOnes.Count / 2].c;
+        double murmur = Median(env, fight + best, before[^1].at + best);
+        output.WriteLine($"offset {best:0.000} s, murmur {murmur:0}, blows {before.Count}");
+        foreach (var (frame, at) in before)
         {
-            double ratio = Burst(env, best + f / Fps) / murmur;
-            output.WriteLine($"  frame {f}: {ratio:0.0} x the murmur");
-            Assert.True(ratio > 1.6, $"a burst within a few frames of the blow at frame {f} ({ratio:0.00} x the murmur)");
+            double ratio = Burst(env, at + best) / murmur;
+            output.WriteLine($"  frame {frame}: {ratio:0.0} x the murmur");
+            Assert.True(ratio > 1.6, $"a burst within a few frames of the blow at frame {frame} ({ratio:0.00} x the murmur)");
         }
 
         // The murmur goes on under the whole fight: no tenth of a second of it falls silent.
-        for (double t = best + fight / Fps; t + 0.1 < best + before[^1] / Fps; t += 0.1)
+        for (double t = fight + best; t + 0.1 < before[^1].at + best; t += 0.1)
             Assert.True(Median(env, t, t + 0.1) > 60, $"the murmur is heard at {t:0.0} s");
 
         // M: silence from shortly after the key until the game ends.
-        double end = best + Frames(bout) / Fps;
-        double mutedAt = best + (mutedFrame + 40) / Fps;
+        double end = Wall(ended) + best - 0.3;
         Assert.True(end - mutedAt > 1.5, "the game ran on a while after M");
-        double after = Max(env, mutedAt + 0.5, end - 0.1);
+        double after = Max(env, mutedAt + best + 0.5, end);
         output.WriteLine($"after M: loudest 10 ms {after:0}");
         Assert.True(after < 5, $"the sound is silent after M ({after:0})");
     }
 
-    /// <summary>The loudest 10 ms near a blow (up to two frames before it, five after) over the murmur just before it.</summary>
+    /// <summary>The loudest 10 ms near the end of a blow's frame (from two frames before it to five after, and the output's latency).</summary>
     private static double Burst(double[] env, double t) => Max(env, t - 2 / Fps, t + 5 / Fps + 0.03);
 
     private static double[] Envelope(short[] samples)
@@ -143,10 +148,6 @@ public class SoundServerTests : IDisposable
     /// <summary>The frame of a hit or block line, or -1.</summary>
     private static int Blow(string traceLine) =>
         traceLine.Contains("\"event\":\"hit\"") || traceLine.Contains("\"event\":\"block\"") ? FrameOf(traceLine) : -1;
-
-    private static int Frame(string trace, string text) => FrameOf(trace.Split('\n').First(l => l.Contains(text)));
-
-    private static int Frames(string replay) => File.ReadAllLines(replay).Count(l => l.Contains(" step "));
 
     private static string Run(params string[] args)
     {
