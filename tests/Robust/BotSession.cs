@@ -10,7 +10,7 @@ namespace Korvel.Tests.Robust;
 /// </summary>
 internal sealed class BotSession : IDisposable
 {
-    public readonly AutoPlayer Bot;
+    public readonly IFingerPlayer Bot;
     public readonly BoutTally Tally = new();
     public readonly List<(string result, int level, double seconds, int frame)> Bouts = new();
     private readonly float frameTime;
@@ -19,20 +19,20 @@ internal sealed class BotSession : IDisposable
     private readonly Action<string, int, double> onBout;
     private readonly Action<string> oldLog;
 
-    public BotSession(int seed, AdSettings ads, float skill = 0.7f, float frameTime = 1f / 60f, int? pinLevel = null, int? startLevel = null, Action<string>? trace = null)
+    public BotSession(int seed, AdSettings ads, float skill = 0.7f, float frameTime = 1f / 60f, int? pinLevel = null, int? startLevel = null, Action<string>? trace = null, int width = 1080, int height = 1920, Func<IFingerPlayer> player = null)
     {
         Trace.SetSink(null);
         oldLog = Log.Sink;
         Log.Sink = _ => { };
         Engine.ResetForTests();
-        Screen.SetSize(1080, 1920);
+        Screen.SetSize(width, height);
         Global.ResetRecords();
         Rand.Seed(seed);
         AdNetwork.Configure(ads);
         this.frameTime = frameTime;
         this.pinLevel = pinLevel;
         if ((pinLevel ?? startLevel) is int level) Global.GameStatus.level = level;
-        Bot = new AutoPlayer(skill, seed);
+        Bot = player?.Invoke() ?? new AutoPlayer(skill, seed);
         onUnloaded = _ => { if (this.pinLevel is int l) Global.GameStatus.level = l; };
         onBout = (r, l, s) => Bouts.Add((r, l, s, Time.FrameCount));
         World.Unloaded += onUnloaded;
