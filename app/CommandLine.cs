@@ -35,7 +35,7 @@ public static class CommandLine
         new("--no-shake", null, "keep the picture still when a blow lands (window only)", (o, _) => o.Shake = false),
         new("--quality", "LEVEL", "picture extras: low, medium or high (default high)", SetQuality),
         new("--sandbox", "NAME", "open a small scene that shows one feature alone (" + SandboxNames() + ")", SetSandbox),
-        new("--bot", "[skill=S]", "an automatic player plays through the finger's input (skill 0 to 1, default 0.7); in the window an attract mode", SetBot, OptionalValue: true),
+        new("--bot", "[skill=S|human|random]", "an automatic player plays through the finger's input (skill 0 to 1, default 0.7; human: a person's reactions and speed, seeing only the picture; random: random pushes); in the window an attract mode", SetBot, OptionalValue: true),
         new("--bouts", "N", "stop after N finished bouts and print a summary line", (o, v) => o.Bouts = PositiveInt("--bouts", v)),
         new("--record", "FILE", "write the session to FILE as it is played (options, frame times, finger input), for --replay", (o, v) => o.RecordPath = v),
         new("--replay", "FILE", "play a recorded session again, frame for frame (headless or in the window)", (o, v) => o.ReplayPath = v),
@@ -150,9 +150,11 @@ public static class CommandLine
     {
         o.Bot = true;
         if (v.Length == 0) return;
+        if (v.Equals("human", StringComparison.OrdinalIgnoreCase)) { o.BotKind = BotKind.Human; return; }
+        if (v.Equals("random", StringComparison.OrdinalIgnoreCase)) { o.BotKind = BotKind.Random; return; }
         const string key = "skill=";
         if (!v.StartsWith(key, StringComparison.OrdinalIgnoreCase))
-            throw new UsageException($"--bot takes skill=S (0 to 1), got {Printable.Cut(v)}");
+            throw new UsageException($"--bot takes skill=S (0 to 1), human or random, got {Printable.Cut(v)}");
         var s = v[key.Length..];
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float skill) || !float.IsFinite(skill) || skill < 0 || skill > 1)
             throw new UsageException($"--bot skill needs a number from 0 to 1, got {Printable.Cut(s)}");

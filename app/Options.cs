@@ -3,6 +3,9 @@ namespace Korvel.App;
 /// <summary>How much the picture's extras cost: the depth of field's taps and the share of particles drawn.</summary>
 public enum Quality { Low, Medium, High }
 
+/// <summary>Which automatic player --bot asks for: the one with a skill, the person-paced one, or random pushes.</summary>
+public enum BotKind { Skilled, Human, Random }
+
 /// <summary>What the command line asked for. Defaults are those of a plain windowed run.</summary>
 public sealed class Options
 {
@@ -37,6 +40,7 @@ public sealed class Options
     public Replay? Replay;
     /// <summary>The automatic player plays (--bot), with this skill from 0 to 1.</summary>
     public bool Bot;
+    public BotKind BotKind = BotKind.Skilled;
     public float BotSkill = 0.7f;
     /// <summary>Stop after this many finished bouts (0: no bout limit).</summary>
     public int Bouts;

@@ -17,12 +17,12 @@ namespace Korvel.App;
 /// being wound up with a straight punch timed to meet the body as it comes forward; a late answer is a pulled-back guard.
 /// Against the thrower it guards while an object is on its way and presses in with blows while the thrower stands near.
 /// A blocked blow throws the boxer back: the finger comes up (it steps out with the push), and a light push then lets the
-/// blow go, so that the gloves do not walk back in still armed. A drag moves the head and the gloves along the ring's own
-/// axes, not the boxer's, so once the two have turned about each other the player drags toward where the opponent stands.
+/// blow go, so that the gloves do not walk back in still armed. A drag moves the head and the gloves in the frame that faces
+/// the opponent, and the wall's forward runs along the screen toward it, so the player always drags toward the opponent.
 /// </remarks>
-public sealed class AutoPlayer
+public sealed class AutoPlayer : IFingerPlayer
 {
-    private enum Gesture { None, Tap, Wait, Guard, Blow, Disarm }
+    private enum Gesture { None, Wait, Guard, Blow, Disarm }
 
     /// <summary>Seconds into an opponent's blow at which its body has come forward within reach (22 frames at 60 fps).</summary>
     private const float LeanIn = 22 / 60f;
@@ -61,14 +61,14 @@ public sealed class AutoPlayer
     private float answerAt = -1;     // seconds into the opponent's motion at which to answer it
     private bool answerWithGuard;
     private float patience;          // seconds to wait before the next free decision
-    private float uiDelay;           // seconds a person takes to find the next button
-    private int offerChoice;         // 0 undecided, 1 watch, 2 decline
     private bool reeling;
+    private readonly MenuFinger menu;
 
     public AutoPlayer(float skill, int seed)
     {
         Skill = Math.Clamp(skill, 0f, 1f);
         rng = new Random(unchecked(seed * 7919 + 0x5EED));
+        menu = new MenuFinger(rng, HumanDelay);
     }
 
     /// <summary>How well it plays, from 0 to 1.</summary>
@@ -85,27 +85,21 @@ public sealed class AutoPlayer
         if (step != lastStep)
         {
             lastStep = step;
-            if (gesture != Gesture.Tap) EndGesture();
-            uiDelay = HumanDelay();
+            if (!menu.Tapping) EndGesture();
         }
-        if (gesture == Gesture.Tap) return EndTap();
-
-        if (TopPopup(scene) is { } popup) return AnswerPopup(popup, dt);
-        if (step == 110 && Global.Enemy.hp >= 0) offerChoice = 0;
+        if (menu.Handle(scene, dt) is { } tap)
+        {
+            onHead = false;
+            down = tap.down;
+            pointer = tap.position;
+            return tap;
+        }
+        if (step != 110 || Global.Enemy.hp < 0 || Global.Player.hp < 0) return Lift();
+        menu.NewBout();
 
         var controls = scene.All<GameControl>();
         if (controls.Count == 0) return Lift();
-        var gc = controls[0];
-        switch (step)
-        {
-            case -1:
-                return StartBout(scene, dt);
-            case 110:
-                if (Global.Enemy.hp < 0 || Global.Player.hp < 0) return AfterBout(gc, dt);
-                return Fight(gc, dt);
-            default:
-                return Lift();
-        }
+        return Fight(controls[0], dt);
     }
 
     // ---- the finger -------------------------------------------------------------------------------------------------
@@ -127,101 +121,6 @@ public sealed class AutoPlayer
     private float HumanDelay() => (8 + (1 - Skill) * 20 + rng.Next(12)) / 60f;
 
     private float Jitter(float amount) => (float)(rng.NextDouble() * 2 - 1) * amount;
-
-    // ---- buttons and popups -----------------------------------------------------------------------------------------
-
-    /// <summary>A tap: down for one frame, up the next.</summary>
-    private (bool, Vector2) Tap(Vector2 at)
-    {
-        EndGesture();
-        gesture = Gesture.Tap;
-        return Press(at);
-    }
-
-    private (bool, Vector2) EndTap()
-    {
-        gesture = Gesture.None;
-        uiDelay = HumanDelay();
-        return Lift();
-    }
-
-    private static Popup? TopPopup(Scene scene)
-    {
-        Popup? top = null;
-        foreach (var p in scene.All<Popup>()) if (p.GameObject.ActiveInHierarchy) top = p;
-        return top;
-    }
-
-    /// <summary>The button of a popup (or of the scene) whose label is this text, as a player reads it.</summary>
-    private static Button? Labelled(IEnumerable<Button> buttons, Func<string, bool> label)
-    {
-        foreach (var b in buttons)
-        {
-            if (!b.GameObject.ActiveInHierarchy || !b.Interactable) continue;
-            var text = b.GameObject.GetComponentInChildren<Text>();
-            if (text != null && label(text.Content)) return b;
-        }
-        return null;
-    }
-
-    private static bool Shows(Popup popup, string start)
-    {
-        foreach (var t in popup.GameObject.GetComponentsInChildren<Text>())
-            if (t.GameObject.ActiveInHierarchy && t.Content.StartsWith(start, StringComparison.Ordinal)) return true;
-        return false;
-    }
-
-    private (bool, Vector2) AnswerPopup(Popup popup, float dt)
-    {
-        if (down) return Lift();
-        if (uiDelay > 0) { uiDelay -= Time.UnscaledDeltaTime > 0 ? Time.UnscaledDeltaTime : dt; return Lift(); }
-        var buttons = popup.GameObject.GetComponentsInChildren<Button>();
-        var close = Labelled(buttons, l => l == "X");
-
-        if (Shows(popup, "Reward in") || Shows(popup, "Reward granted"))
-        {
-            // The video: a watcher waits for the reward; one who declined closes it as soon as the close button shows.
-            if (close == null) return Lift();
-            if (offerChoice == 2 || Shows(popup, "Reward granted")) return Tap(Centre(close));
-            return Lift();
-        }
-
-        var watch = Labelled(buttons, l => l.StartsWith("Watch", StringComparison.Ordinal));
-        var no = Labelled(buttons, l => l.StartsWith("No thanks", StringComparison.Ordinal));
-        if (watch != null && no != null)
-        {
-            if (offerChoice == 0) offerChoice = rng.NextDouble() < 0.5 ? 1 : 2;
-            // Now and then one who declines closes the offer with its corner button instead.
-            var pick = offerChoice == 1 ? watch : close != null && rng.NextDouble() < 0.2 ? close : no;
-            return Tap(Centre(pick));
-        }
-        var ok = Labelled(buttons, l => l == "OK") ?? close ?? Labelled(buttons, _ => true);
-        return ok != null ? Tap(Centre(ok)) : Lift();
-    }
-
-    private (bool, Vector2) StartBout(Scene scene, float dt)
-    {
-        if (down) return Lift();
-        if (uiDelay > 0) { uiDelay -= dt; return Lift(); }
-        var start = Labelled(scene.All<Button>(), l => l == "START");
-        return start != null ? Tap(Centre(start)) : Lift();
-    }
-
-    /// <summary>After a bout: once the screen says to tap, tap where no button is.</summary>
-    private (bool, Vector2) AfterBout(GameControl gc, float dt)
-    {
-        if (down) return Lift();
-        var second = gc.uic?.ttmsg?.Content;
-        if (string.IsNullOrEmpty(second) || !second.Contains("Tap to", StringComparison.Ordinal)) return Lift();
-        if (uiDelay > 0) { uiDelay -= dt; return Lift(); }
-        return Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.62f));
-    }
-
-    private static Vector2 Centre(Button b)
-    {
-        var (min, size) = b.GameObject.GetComponent<RectTransform>()!.ScreenRect;
-        return min + size * 0.5f;
-    }
 
     // ---- the fight --------------------------------------------------------------------------------------------------
 
@@ -462,20 +361,11 @@ public sealed class AutoPlayer
     }
 
     /// <summary>
-    /// The screen point over the wall for an offset meant toward the opponent (x to its right, y toward it): the offset is
-    /// turned by the bearing of the opponent, then placed on the wall from the reach marker and seen through the camera.
+    /// The screen point over the wall for an offset meant toward the opponent (x to its right, y toward it): the wall's own
+    /// axes already run that way, so the offset is placed on the wall from the reach marker and seen through the camera.
     /// </summary>
     private static Vector2 WallToScreen(GameControl gc, Vector2 offset)
     {
-        var p = Global.Player.body.Transform.Position;
-        var e = Global.Enemy.body.Transform.Position;
-        var toward = new Vector2(e.X - p.X, e.Z - p.Z);
-        if (toward.LengthSquared() > 1e-6f)
-        {
-            toward = Vector2.Normalize(toward);
-            var right = new Vector2(toward.Y, -toward.X);
-            offset = right * offset.X + toward * offset.Y;
-        }
         var marker = gc.lengthCheckDummy ?? gc.wall.Find("LengthCheckDummy") ?? gc.wall;
         var local = marker.Transform.LocalPosition + new Vector3(offset.X, 0, offset.Y);
         var world = gc.wall.Transform.TransformPoint(local);

@@ -18,7 +18,16 @@ public sealed class BotRun : IDisposable
     private BotRun(Options o)
     {
         boutLimit = o.Bouts;
-        if (o.Bot) Player = new AutoPlayer(o.BotSkill, o.Seed ?? 0);
+        if (o.Bot)
+        {
+            int seed = o.Seed ?? 0;
+            Player = o.BotKind switch
+            {
+                BotKind.Human => new HumanPlayer(seed),
+                BotKind.Random => new RandomPlayer(seed),
+                _ => new AutoPlayer(o.BotSkill, seed),
+            };
+        }
         if (o.Bouts > 0)
         {
             Tally = new BoutTally();
@@ -31,7 +40,7 @@ public sealed class BotRun : IDisposable
     /// <summary>The run's additions, or null when neither --bot nor --bouts was given.</summary>
     public static BotRun? Create(Options o) => o.Bot || o.Bouts > 0 ? new BotRun(o) : null;
 
-    public AutoPlayer? Player { get; }
+    public IFingerPlayer? Player { get; }
     public BoutTally? Tally { get; }
 
     /// <summary>True when the run has no frame or time limit of its own: the bouts end it.</summary>

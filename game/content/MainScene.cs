@@ -166,7 +166,8 @@ public static class MainScene
     /// The touch wall hangs in the camera's frame, square to its view, so that the same finger movement always moves the
     /// head by the same amount. Its local x runs along the screen's right and its local z up the screen, so pushing the
     /// finger up pushes the head forward. Its rest point lies on the view ray through the player's head in the fight
-    /// view of the start positions, which puts the head circle over the head.
+    /// view of the start positions; from the approach on, the match controller moves and turns it with the boxers each
+    /// frame, so the head circle stays over the head.
     /// </summary>
     private static void BuildWall(GameControl gc, GameObject camObj)
     {

@@ -34,6 +34,12 @@ public partial class GameControl
 
     private readonly List<RaycastHit> wallHits = new();
 
+    // The head's place in the boxer's own frame, taken while no head drag is held and kept through a drag.
+    private Vector3 headAnchor = new(0, MainScene.HeadHeight, 0);
+
+    // The frame that faces the opponent (a yaw only), in which the wall's offsets move the head and the attacking hand.
+    private Quaternion facing = Quaternion.Identity;
+
     /// <summary>The fight step's touch handling: the finger on the wall steers the head and throws the blows.</summary>
     internal void TouchControl()
     {
@@ -131,7 +137,10 @@ public partial class GameControl
         wallCenterDummy.Transform.LocalPosition = new Vector3(0, headTargetY, HeadRestZ);
         var off = w.LocalPosition;
         var ht = headTarget.Transform;
-        ht.Position = wallCenterDummy.Transform.Position + new Vector3(2 * off.X, 0, 2 * (off.Z - wallPos));
+        // The offsets run along the frame that faces the opponent rather than the world's axes, so that a push toward the
+        // opponent moves the head toward it however far the two have turned about each other.
+        facing = MathUtil.Euler(0, YawToOpponent(), 0);
+        ht.Position = wallCenterDummy.Transform.Position + Vector3.Transform(new Vector3(2 * off.X, 0, 2 * (off.Z - wallPos)), facing);
 
         // A deep push lowers the head into the blow.
         float m = PushDepth() * 100;
@@ -245,7 +254,9 @@ public partial class GameControl
     private void PlaceHand(GameObject hand, float gain, float drop)
     {
         var off = wallHead.Transform.LocalPosition;
-        hand.Transform.Position = wallCenterDummy.Transform.Position + new Vector3(gain * off.X, drop, gain * (off.Z - wallPos));
+        hand.Transform.Position = wallCenterDummy.Transform.Position
+                                  + Vector3.Transform(new Vector3(gain * off.X, 0, gain * (off.Z - wallPos)), facing)
+                                  + new Vector3(0, drop, 0);
     }
 
     /// <summary>Both gloves up in front of the face.</summary>
@@ -268,6 +279,43 @@ public partial class GameControl
         float t = MathUtil.EaseFactor(Time.DeltaTime, 0.5f);
         body.EulerAngles = new Vector3(own.X, a + (b - a) * t, own.Z);
     }
+
+    /// <summary>
+    /// Hangs the touch wall over the boxer: square to the camera's view at its fixed depth, with the head's rest point on
+    /// the view ray through the boxer's head and the wall's forward along the screen's line from that head to the
+    /// opponent's. The head circle and the range circle follow. While a head drag is held the wall keeps to the boxer's
+    /// body rather than to the head the drag itself is moving, so the finger does not chase its own head.
+    /// </summary>
+    private void FollowBoxer()
+    {
+        var body = Global.Player.body.Transform;
+        if (Global.Player.moveTarget != 2) headAnchor = body.InverseTransformPoint(Middle(neck, head));
+        var anchor = body.TransformPoint(headAnchor);
+
+        var camera = mainCamera ?? Camera.Main;
+        var ct = camera.Transform;
+        var local = Vector3.Transform(anchor - ct.Position, Quaternion.Inverse(ct.Rotation));
+        // A head at or behind the camera's plane (a camera move gone wild) leaves the wall where it was.
+        if (local.Z < 0.05f) return;
+        var onRay = local * (MainScene.WallDepth / local.Z);
+
+        var from = camera.WorldToScreenPoint(anchor);
+        var to = camera.WorldToScreenPoint(Middle(enemyHead, enemyHeadEnd));
+        float sx = to.X - from.X, sy = to.Y - from.Y;
+        // A roll of +90 turns the screen's up to its left, so up turns toward (sx, sy) by atan2(-sx, sy).
+        float roll = sx * sx + sy * sy > 1f ? MathF.Atan2(-sx, sy) * MathUtil.Rad2Deg : 0f;
+        var rot = MathUtil.Euler(0, 0, roll) * MathUtil.Euler(-90, 0, 0);
+
+        var wt = wall.Transform;
+        wt.LocalRotation = rot;
+        wt.LocalPosition = onRay - Vector3.Transform(new Vector3(0, 0, wallPos), rot);
+
+        PlaceRect(rangeCircleRect, camera.WorldToScreenPoint(lengthCheckDummy.Transform.Position));
+        PlaceRect(headCircleRect, camera.WorldToScreenPoint(wallHead.Transform.Position));
+    }
+
+    private static Vector3 Middle(GameObject a, GameObject b) =>
+        b == null ? a.Transform.Position : (a.Transform.Position + b.Transform.Position) * 0.5f;
 
     private static Vector3 Flat(Vector3 screenPoint) => new(screenPoint.X, screenPoint.Y, 0);
 }

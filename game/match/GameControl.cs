@@ -98,6 +98,9 @@ public partial class GameControl : Component
     // The main camera's projection, taken with `cam` at Init.
     private Camera mainCamera;
 
+    // The top of the opponent's head (below its neck bone), for the screen's line from head to head.
+    private GameObject enemyHeadEnd;
+
     /// <summary>Prepares the references and the rig for a new bout; called once by the scene start.</summary>
     public void Init()
     {
@@ -134,6 +137,7 @@ public partial class GameControl : Component
 
         enemyBody = Global.Enemy.body.Find("Enemy");
         enemyHead = Global.Enemy.body.Find("Enemy/Rig/Root/Hip/Spine/Chest/Neck");
+        enemyHeadEnd = enemyHead.Find("Head/Head_end");
 
         Global.Enemy.body.Transform.Position = Global.Stage.enemyPos;
 
@@ -282,8 +286,7 @@ public partial class GameControl : Component
             Global.Player.isCtrl = true;
         }
 
-        PlaceRect(headCircleRect, ScreenPointOf(wallHead));
-        PlaceRect(rangeCircleRect, ScreenPointOf(lengthCheckDummy));
+        FollowBoxer();
     }
 
     /// <summary>The fight: level message timeout, camera, movement, outcome, status, then (while both stand) recoil and touch.</summary>
@@ -315,6 +318,7 @@ public partial class GameControl : Component
 
         if (Global.Player.delayTime > 0 || pAnim.GetBool("isDamage")) DamageReaction(dt);
 
+        FollowBoxer();
         TouchControl();
     }
 

@@ -226,7 +226,12 @@ public abstract class BoxerOpponent : Component
 
     private void Attack(string boolName, string motion)
     {
-        if (!am.GetBool(boolName)) { StartMotion(boolName, motion, 2.7f, RagdollMode.Kinematic); return; }
+        if (!am.GetBool(boolName))
+        {
+            StartMotion(boolName, motion, 2.7f, RagdollMode.Kinematic);
+            GameTrace.Attack(motion == "attackRight" ? "right" : "left");
+            return;
+        }
         eaWait -= Time.DeltaTime;
         if (eaWait < 2.6f) ActivateRagdoll();
         // The blow lands between 0.5 s and 1.1 s into the 2.7 s clip.

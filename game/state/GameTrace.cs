@@ -51,6 +51,12 @@ public static class GameTrace
         if (Trace.On) Trace.Event("block").Str("on", on).Str("part", part).Str("hand", hand).Int("damage", damage).Int("hp", hp).End();
     }
 
+    /// <summary>A boxer opponent starts a blow with this hand ("left" or "right"); its window opens 0.5 s later.</summary>
+    public static void Attack(string hand)
+    {
+        if (Trace.On) Trace.Event("attack").Str("hand", hand).End();
+    }
+
     public static void Throw(int weapon)
     {
         if (Trace.On) Trace.Event("throw").Int("weapon", weapon).End();

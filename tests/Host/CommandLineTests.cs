@@ -27,7 +27,7 @@ public class CommandLineTests
     [InlineData(new[] { "--trace", "--trace" }, "--trace is given twice")]
     [InlineData(new[] { "--trace=yes" }, "--trace takes no value")]
     [InlineData(new[] { "--bot", "skill=2" }, "--bot skill needs a number from 0 to 1, got '2'")]
-    [InlineData(new[] { "--bot", "fast" }, "--bot takes skill=S (0 to 1), got 'fast'")]
+    [InlineData(new[] { "--bot", "fast" }, "--bot takes skill=S (0 to 1), human or random, got 'fast'")]
     [InlineData(new[] { "--bouts", "0" }, "--bouts needs a whole number above 0, got '0'")]
     [InlineData(new[] { "--bot", "--script", "x.txt" }, "--bot and --script both move the finger")]
     [InlineData(new[] { "--bouts", "2", "--sandbox", "render" }, "cannot be used with --sandbox")]

@@ -139,13 +139,14 @@ public class BotRunTests : IDisposable
     [Fact]
     public async Task AStartBeforeTheFirstAdLoadedLetsThePushesReachTheOpponent()
     {
-        // START at frame 30 with the default ads, then pushes from the head circle to either side.
+        // START at frame 30 with the default ads, then pushes from the head circle to either side (the circle sits over
+        // the boxer's head, about (550, 1110) at the fighting distance).
         var lines = new List<string> { "30 press 540 422", "31 release" };
         int side = -1;
         for (int f = 200; f < 1200; f += 40, side = -side)
         {
-            lines.Add($"{f} press 540 1158");
-            for (int i = 1; i <= 15; i++) lines.Add($"{f + i} move {540 + side * 4 * i} {1158 + 12 * i}");
+            lines.Add($"{f} press 550 1110");
+            for (int i = 1; i <= 15; i++) lines.Add($"{f + i} move {550 + side * 4 * i} {1110 + 12 * i}");
             lines.Add($"{f + 16} release");
         }
         var script = WriteScript(lines.ToArray());
@@ -213,21 +214,33 @@ public class BotRunTests : IDisposable
     [InlineData(new[] { "--bot=skill=1", "--headless" }, true, 1f, 0)]
     [InlineData(new[] { "--bot", "--headless", "--bouts=2" }, true, 0.7f, 2)]
     [InlineData(new[] { "--bouts", "3" }, false, 0.7f, 3)]
-    public void TheBotAndTheBoutLimitReadTheirValues(string[] args, bool bot, float skill, int bouts)
+    [InlineData(new[] { "--bot", "human", "--bouts", "1" }, true, 0.7f, 1, BotKind.Human)]
+    [InlineData(new[] { "--bot=Random" }, true, 0.7f, 0, BotKind.Random)]
+    public void TheBotAndTheBoutLimitReadTheirValues(string[] args, bool bot, float skill, int bouts, BotKind kind = BotKind.Skilled)
     {
         var o = CommandLine.Parse(args);
         Assert.Equal(bot, o.Bot);
         Assert.Equal(skill, o.BotSkill);
         Assert.Equal(bouts, o.Bouts);
+        Assert.Equal(kind, o.BotKind);
     }
 
-    [Fact]
-    public void TheBotPlaysThroughTheFingerOnly()
+    [Theory]
+    [InlineData(BotKind.Skilled)]
+    [InlineData(BotKind.Human)]
+    [InlineData(BotKind.Random)]
+    public void TheBotPlaysThroughTheFingerOnly(BotKind kind)
     {
         // The same bout with the same seed, once from the bot and once from the bot's own finger replayed as a script:
-        // the game cannot tell them apart.
+        // the game cannot tell them apart. (What the human model says it set out to do is its own line, not the game's.)
         var trace = new List<string>();
-        using var session = new BotSession(21, AdSettings.Default, 0.7f, trace: trace.Add);
+        Func<IFingerPlayer> player = kind switch
+        {
+            BotKind.Human => () => new HumanPlayer(21),
+            BotKind.Random => () => new RandomPlayer(21),
+            _ => null,
+        };
+        using var session = new BotSession(21, AdSettings.Default, 0.7f, trace: l => { if (!l.Contains("\"event\":\"gesture\"")) trace.Add(l); }, player: player);
         var fed = new List<string>();
         bool wasDown = false;
         while (session.Bouts.Count < 1)

@@ -10,7 +10,7 @@ namespace Korvel.Tests.Robust;
 /// </summary>
 internal sealed class BotSession : IDisposable
 {
-    public readonly AutoPlayer Bot;
+    public readonly IFingerPlayer Bot;
     public readonly BoutTally Tally = new();
     public readonly List<(string result, int level, double seconds, int frame)> Bouts = new();
     private readonly float frameTime;
@@ -20,20 +20,20 @@ internal sealed class BotSession : IDisposable
     private readonly Action<string> oldLog;
     private readonly GameSession game;
 
-    public BotSession(int seed, AdSettings ads, float skill = 0.7f, float frameTime = 1f / 60f, int? pinLevel = null, int? startLevel = null, Action<string>? trace = null)
+    public BotSession(int seed, AdSettings ads, float skill = 0.7f, float frameTime = 1f / 60f, int? pinLevel = null, int? startLevel = null, Action<string>? trace = null, int width = 1080, int height = 1920, Func<IFingerPlayer>? player = null)
     {
         Trace.SetSink(null);
         oldLog = Log.Sink;
         Log.Sink = _ => { };
         this.frameTime = frameTime;
         this.pinLevel = pinLevel;
-        Bot = new AutoPlayer(skill, seed);
+        Bot = player?.Invoke() ?? new AutoPlayer(skill, seed);
         onUnloaded = _ => { if (this.pinLevel is int l) Global.GameStatus.level = l; };
         onBout = (r, l, s) => Bouts.Add((r, l, s, Time.FrameCount));
         World.Unloaded += onUnloaded;
         GameTrace.BoutFinished += onBout;
         Trace.SetSink(trace);
-        game = GameSession.Start(new GameStart { Seed = seed, Ads = ads, Level = pinLevel ?? startLevel });
+        game = GameSession.Start(new GameStart { Width = width, Height = height, Seed = seed, Ads = ads, Level = pinLevel ?? startLevel });
     }
 
     /// <summary>One frame: the bot's finger, then the engine.</summary>

@@ -33,7 +33,7 @@ public class SoundServerTests : IDisposable
     {
         // The bout: the automatic player's, recorded headless, then played in the window at the game's own speed.
         var bout = Path.Combine(dir, "bout.txt");
-        var headless = Run("--headless", "--trace", "--bot", "--seed", "3", "--seconds", "24", "--screen", "540x960", "--ads", "off", "--record", bout);
+        var headless = Run("--headless", "--trace", "--bot", "--seed", "3", "--seconds", "27", "--screen", "540x960", "--ads", "off", "--record", bout);
         var events = headless.Split('\n').Select(Blow).Where(f => f > 0).ToList();
         Assert.True(events.Count >= 8, $"the bout has blows ({events.Count})");
 
