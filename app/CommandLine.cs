@@ -169,12 +169,12 @@ public static class CommandLine
 
     private static void SetSandbox(Options o, string v)
     {
-        if (!HostSandbox.Names.Contains(v) && !Sandbox.Names.Contains(v))
+        if (!Sandboxes.Names.Contains(v))
             throw new UsageException($"--sandbox: no sandbox named {Printable.Cut(v)} (there are: {SandboxNames()})");
         o.Sandbox = v;
     }
 
-    private static string SandboxNames() => string.Join(", ", HostSandbox.Names.Concat(Sandbox.Names));
+    private static string SandboxNames() => string.Join(", ", Sandboxes.Names);
 
     private static int PositiveInt(string name, string v)
     {

@@ -21,8 +21,7 @@ public static class Session
         {
             scene = () =>
             {
-                if (HostSandbox.Names.Contains(name)) HostSandbox.Build(name);
-                else Sandbox.Build(name);
+                Sandboxes.Build(name);
                 if (World.Active == null) throw new InvalidOperationException($"The sandbox '{name}' started no scene.");
             };
         }

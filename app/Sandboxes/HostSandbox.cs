@@ -11,26 +11,11 @@ namespace Korvel.App;
 /// </summary>
 public static class HostSandbox
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "render", "crowd" };
-
-    /// <summary>Starts the named sandbox as the running scene.</summary>
-    public static void Build(string name)
-    {
-        Action build = name switch
-        {
-            "render" => BuildRender,
-            "crowd" => BuildCrowd,
-            _ => throw new ArgumentException($"No host sandbox named '{name}'."),
-        };
-        World.NewEmptyScene("Sandbox:" + name);
-        World.BuildInto(build);
-    }
-
     /// <summary>
     /// The drawing budget at its limit: the render scene with 120 figures of four shapes around it (about 30 thousand
     /// triangles in all), for timing the window with --stats.
     /// </summary>
-    private static void BuildCrowd()
+    internal static void BuildCrowd()
     {
         BuildRender();
         var palette = new[] { new PColor(0.85f, 0.3f, 0.3f), new PColor(0.3f, 0.5f, 0.85f), new PColor(0.9f, 0.8f, 0.3f), new PColor(0.4f, 0.75f, 0.45f) };
@@ -65,7 +50,7 @@ public static class HostSandbox
         r.Shape = shape; r.Size = size; r.Color = color;
     }
 
-    private static void BuildRender()
+    internal static void BuildRender()
     {
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();

@@ -5,37 +5,17 @@ using PColor = Korvel.Platform.Color;
 namespace Korvel.App;
 
 /// <summary>
-/// Small scenes that show the characters alone in the window (--sandbox NAME): every clip of every controller, the
+/// The characters' sandboxes (see <see cref="Sandboxes"/>): every clip of every controller, the
 /// guard, a jab held part way, the hand IK reaching for moving targets, the hurt face beside the normal one, and
 /// ragdolls collapsing.
 /// </summary>
 public static class Sandbox
 {
-    /// <summary>The names --sandbox accepts.</summary>
-    public static readonly IReadOnlyList<string> Names = new[] { "clips", "guard", "jab", "ik", "face", "ragdoll" };
-
-    /// <summary>Starts the named sandbox as the running scene.</summary>
-    public static void Build(string name)
-    {
-        Action build = name switch
-        {
-            "clips" => BuildClips,
-            "guard" => () => BuildHeld("Guard", 0f, "The player's guard"),
-            "jab" => () => BuildHeld("Jab", 0.4f * 80f / 60f, "A jab held at a push of 0.4 (frame 32)"),
-            "ik" => BuildIK,
-            "face" => BuildFace,
-            "ragdoll" => BuildRagdoll,
-            _ => throw new ArgumentException($"No sandbox named '{name}'."),
-        };
-        World.NewEmptyScene("Sandbox:" + name);
-        World.BuildInto(build);
-    }
-
     /// <summary>The model's part at the path; the sandboxes build their models themselves, so a missing part is a fault.</summary>
     private static GameObject Part(GameObject root, string path) =>
         root.Find(path) ?? throw new InvalidOperationException($"The sandbox model '{root.Name}' has no part '{path}'.");
 
-    private static void BuildClips()
+    internal static void BuildClips()
     {
         Stage(new Vector3(0, 1.5f, -4.2f), new Vector3(0, 0.9f, 1.0f), 45);
         var label = Label("");
@@ -66,7 +46,7 @@ public static class Sandbox
         GameObject.FindByName("Opponent1")!.Transform.Rotation = MathUtil.Euler(0, 200, 0);
     }
 
-    private static void BuildHeld(string state, float normalizedTime, string title)
+    internal static void BuildHeld(string state, float normalizedTime, string title)
     {
         Stage(new Vector3(-1.5f, 1.45f, 2.3f), new Vector3(0, 0.9f, 0.15f), 45);
         Label(title);
@@ -78,7 +58,7 @@ public static class Sandbox
         hold.NormalizedTime = normalizedTime;
     }
 
-    private static void BuildIK()
+    internal static void BuildIK()
     {
         Stage(new Vector3(-1.6f, 1.7f, 1.6f), new Vector3(0, 1.1f, 0.2f), 42);
         Label("Hand IK reaching for the moving balls; the head follows the white one");
@@ -94,7 +74,7 @@ public static class Sandbox
         (mover.Head, mover.Left, mover.Right) = (head.Transform, left.Transform, right.Transform);
     }
 
-    private static void BuildFace()
+    internal static void BuildFace()
     {
         Stage(new Vector3(0, 1.5f, 2.4f), new Vector3(0, 1.45f, 0), 30);
         Label("The normal face (left) beside the hurt face (right): brows knit, eyes squeezed, mouth open");
@@ -112,7 +92,7 @@ public static class Sandbox
         }
     }
 
-    private static void BuildRagdoll()
+    internal static void BuildRagdoll()
     {
         Stage(new Vector3(-3.4f, 3.4f, -4.4f), new Vector3(0, 0.3f, -0.4f), 45);
         Label("Knocked out: each boxer goes limp after a second and lies still");
