@@ -1,4 +1,5 @@
 using Korvel.Platform;
+using Korvel.App.Window;
 
 namespace Korvel.App;
 
@@ -25,7 +26,7 @@ public static class Session
                 if (World.Active == null) throw new InvalidOperationException($"The sandbox '{name}' started no scene.");
             };
         }
-        Current = GameSession.Start(new GameStart { Width = w, Height = h, Seed = o.Seed, Level = o.Level, Ads = o.Ads, Scene = scene });
+        Current = GameSession.Start(new GameStart { Width = w, Height = h, Seed = o.Seed, Level = o.Level, Ads = o.Ads, KeyHint = WindowHost.KeyHint, Scene = scene });
         return Current;
     }
 

@@ -14,6 +14,9 @@ namespace Korvel.App.Window;
 /// </summary>
 public static unsafe class WindowHost
 {
+    /// <summary>The keys the title shows under the start button.</summary>
+    public const string KeyHint = "M sound on/off  ·  F11 full screen  ·  Esc quit";
+
     /// <summary>Runs the game in a window; 1 when no window can be opened.</summary>
     public static int Run(Options o, FrameStats? stats, TextWriter stdout, TextWriter stderr, BotRun? bot = null)
     {

@@ -11,6 +11,9 @@ public static class MainScene
     /// <summary>How many spectators the scene seats; benchmarks raise it to see how the crowd scales.</summary>
     public static int CrowdSize = 30;
 
+    /// <summary>The title's line of keys, which the host knows (the game has no keys of its own); empty without one.</summary>
+    public static string KeyHint = "";
+
     /// <summary>Depth of the touch wall in front of the camera. At this depth the 0.4 reach of a drag spans about 350 pixels of a 1920-pixel screen.</summary>
     public const float WallDepth = 1.9f;
 
@@ -390,7 +393,7 @@ public static class MainScene
         winText.Color = Color.Hex("#ffd23f");
         var keys = Rect(btn, "Keys", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -0.11f * hh - 150 * s), new Vector2(1000, 60) * s);
         var keysText = keys.AddComponent<Text>();
-        keysText.Content = "M sound on/off  ·  F11 full screen  ·  Esc quit";
+        keysText.Content = KeyHint;
         keysText.FontSize = 34 * s;
         keysText.Color = new Color(0.75f, 0.8f, 0.9f);
     }

@@ -26,6 +26,7 @@ public sealed class GameSession : IDisposable
         if (start.Seed is int seed) Rand.Seed(seed);
         AdNetwork.Configure(start.Ads);
         if (start.Level is int level) Global.GameStatus.level = level;
+        MainScene.KeyHint = start.KeyHint ?? "";
         if (start.Scene != null) start.Scene();
         else
         {

@@ -20,6 +20,9 @@ public sealed record GameStart
     /// <summary>The behaviour of the ad network stand-in.</summary>
     public AdSettings Ads { get; init; } = AdSettings.Default;
 
+    /// <summary>The host's keys for the title's line, such as "Esc quit"; empty where the host has none.</summary>
+    public string KeyHint { get; init; } = "";
+
     /// <summary>Starts the run's scene in place of "Main" (a sandbox, a scene built by hand, or none yet); null loads "Main".</summary>
     public Action? Scene { get; init; }
 }

@@ -11,6 +11,16 @@ public class MainSceneTests : IDisposable
 
     public void Dispose() => GameReset.All();
 
+    [Theory]
+    [InlineData("Esc quit")]
+    [InlineData("")]
+    public void TheTitlesKeyLineIsTheHostsOwn(string keys)
+    {
+        using var game = GameSession.Start(new GameStart { Ads = Korvel.Platform.Ads.AdSettings.Off, KeyHint = keys });
+        var line = game.Scene!.All<Text>().Single(t => t.GameObject.Name == "Keys");
+        Assert.Equal(keys, line.Content);
+    }
+
     [Fact]
     public void EveryReferenceTheMatchNeedsIsSet()
     {
