@@ -34,18 +34,25 @@ public static class Effects
     {
         var root = Effect("HitEffect2", 0.8f);
         SparkSpray(root.AddComponent<ParticleSystem>(), 40, 2f, 5f);
-        var flash = root.CreateChild("Flash").AddComponent<ParticleSystem>();
-        flash.MaxParticles = 3;
-        flash.Bursts = new[] { new ParticleBurst(0f, 3) };
-        flash.Duration = 0.1f;
-        flash.SpeedMin = 0f; flash.SpeedMax = 0.1f;
-        flash.LifeMin = 0.08f; flash.LifeMax = 0.14f;
-        flash.SizeMin = 0.14f; flash.SizeMax = 0.24f;
-        flash.EndSize = 2f;
-        flash.StartColor = new Color(1f, 1f, 0.9f, 0.9f);
-        flash.EndColor = new Color(1f, 0.8f, 0.4f, 0f);
-        flash.Glow = true;
+        Flash(root, 3, 0.1f, 0.08f, 0.14f, 0.24f, 2f, new Color(1f, 1f, 0.9f, 0.9f), new Color(1f, 0.8f, 0.4f, 0f));
         return root;
+    }
+
+    /// <summary>A short glowing flash at the point of contact, growing as it fades.</summary>
+    private static void Flash(GameObject root, int count, float speedMax, float lifeMin, float sizeMin, float sizeMax,
+        float endSize, Color start, Color end)
+    {
+        var flash = root.CreateChild("Flash").AddComponent<ParticleSystem>();
+        flash.MaxParticles = count;
+        flash.Bursts = new[] { new ParticleBurst(0f, count) };
+        flash.Duration = 0.1f;
+        flash.SpeedMin = 0f; flash.SpeedMax = speedMax;
+        flash.LifeMin = lifeMin; flash.LifeMax = 0.14f;
+        flash.SizeMin = sizeMin; flash.SizeMax = sizeMax;
+        flash.EndSize = endSize;
+        flash.StartColor = start;
+        flash.EndColor = end;
+        flash.Glow = true;
     }
 
     private static void SparkSpray(ParticleSystem ps, int count, float speedMin, float speedMax)
@@ -103,17 +110,7 @@ public static class Effects
         ring.StartColor = GuardGlint;
         ring.EndColor = GuardFade;
 
-        var flash = root.CreateChild("Flash").AddComponent<ParticleSystem>();
-        flash.MaxParticles = 2;
-        flash.Bursts = new[] { new ParticleBurst(0f, 2) };
-        flash.Duration = 0.1f;
-        flash.SpeedMin = 0f; flash.SpeedMax = 0.05f;
-        flash.LifeMin = 0.1f; flash.LifeMax = 0.14f;
-        flash.SizeMin = 0.16f; flash.SizeMax = 0.22f;
-        flash.EndSize = 1.8f;
-        flash.StartColor = new Color(0.7f, 0.85f, 1f, 0.85f);
-        flash.EndColor = GuardFade;
-        flash.Glow = true;
+        Flash(root, 2, 0.05f, 0.1f, 0.16f, 0.22f, 1.8f, new Color(0.7f, 0.85f, 1f, 0.85f), GuardFade);
         return root;
     }
 
