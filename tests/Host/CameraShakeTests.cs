@@ -109,7 +109,7 @@ public class CameraShakeTests
             // The first clean hit the automatic player lands in this bout, found without a window; two frames into its jolt
             // the pictures are taken.
             string[] bout = { "--bot", "--seed", "3", "--ads", "fill=0", "--trace" };
-            var headless = Start("dotnet", new[] { program, "--headless", "--screen", "540x960", "--frames", "3000" }.Concat(bout));
+            var headless = GameProcess.RunToEnd("dotnet", new[] { program, "--headless", "--screen", "540x960", "--frames", "3000" }.Concat(bout));
             var hit = headless.stdout.Split('\n').First(l => l.Contains("\"event\":\"hit\""));
             int frame = int.Parse(hit.Split(',')[0].Split(':')[1]) + 2;
             var shaken = Window(program, bout, frame, Path.Combine(dir, "shaken.png"), shake: true);
@@ -142,25 +142,15 @@ public class CameraShakeTests
         if (!shake) args.Add("--no-shake");
         for (int attempt = 0; ; attempt++)
         {
-            var run = Start(WindowFactAttribute.Find("xvfb-run")!,
+            var run = GameProcess.RunToEnd(WindowFactAttribute.Find("xvfb-run")!,
                 new[] { "-a", "-n", (100 + Random.Shared.Next(800)).ToString(), "-s", "-screen 0 1280x1024x24" }.Concat(args));
             // xvfb-run races other X servers for a free display; a run that lost it is tried again.
-            if ((run.code == 0 && File.Exists(shot)) || attempt == 2)
+            if ((run.status == 0 && File.Exists(shot)) || attempt == 2)
             {
-                Assert.True(run.code == 0, run.stderr);
+                Assert.True(run.status == 0, run.stderr);
                 return run.stdout;
             }
         }
     }
 
-    private static (int code, string stdout, string stderr) Start(string file, IEnumerable<string> args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the program ends by itself");
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
 }

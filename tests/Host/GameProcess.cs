@@ -14,6 +14,21 @@ public sealed class GameProcess : IDisposable
 
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Korvel.dll");
 
+    /// <summary>Runs a program to its end and gives its status and all it wrote; fails the test if it outlives the timeout.</summary>
+    public static (int status, string stdout, string stderr) RunToEnd(string file, IEnumerable<string> args, int timeoutMs = 120_000)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(timeoutMs), "the program ends by itself");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Runs the built game to its end with these arguments.</summary>
+    public static (int status, string stdout, string stderr) RunGame(params string[] args) => RunToEnd("dotnet", args.Prepend(Program));
+
     /// <summary>Starts the program with these arguments and environment variables (a null value removes one).</summary>
     public GameProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string?> env)
     {

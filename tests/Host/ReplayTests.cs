@@ -23,18 +23,8 @@ public class ReplayTests : IDisposable
     private const string Header = "korvel-replay 1\nseed 3\nlevel 1\nscreen 540x960\nads off\nquality high\n";
 
     /// <summary>Runs the built program headless to its end: status, standard output, standard error.</summary>
-    private static (int status, string stdout, string stderr) Headless(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(GameProcess.Program);
-        psi.ArgumentList.Add("--headless");
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the run ends");
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private static (int status, string stdout, string stderr) Headless(params string[] args) =>
+        GameProcess.RunGame(args.Prepend("--headless").ToArray());
 
     public static TheoryData<string, string, string> Broken() => new()
     {

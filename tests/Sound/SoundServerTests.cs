@@ -151,14 +151,8 @@ public class SoundServerTests : IDisposable
 
     private static string Run(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(GameProcess.Program);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000));
-        Assert.Equal(0, p.ExitCode);
-        return stdout.Result;
+        var run = GameProcess.RunGame(args);
+        Assert.Equal(0, run.status);
+        return run.stdout;
     }
 }
