@@ -31,13 +31,14 @@ internal sealed class AdFixture : IDisposable
     public GameObject PopupPlay => Gc.popupPlay;
     public GameObject PopupCommon => Gc.popupCommon;
 
-    public AdFixture(AdSettings settings, int seed = 7)
+    /// <summary>Starts the fixture's scene; <paramref name="sdkKey"/> and <paramref name="unitId"/> are the host's ad ids (null: built-in).</summary>
+    public AdFixture(AdSettings settings, int seed = 7, string? sdkKey = null, string? unitId = null)
     {
         Trace.SetSink(TraceLines.Add);
         oldLog = Log.Sink;
         Log.Sink = LogLines.Add;
         World.RegisterScene(SceneName, Build);
-        GameSession.Start(new GameStart { Width = Screen.Width, Height = Screen.Height, Seed = seed, Ads = settings, Scene = Load });
+        GameSession.Start(new GameStart { Width = Screen.Width, Height = Screen.Height, Seed = seed, Ads = settings, AdSdkKey = sdkKey, AdUnitId = unitId, Scene = Load });
     }
 
     /// <summary>Loads the scene at once (a reload when one is running).</summary>
@@ -150,7 +151,5 @@ internal sealed class AdFixture : IDisposable
         Log.Sink = oldLog;
         Engine.Reset();
         Time.TimeScale = 1;
-        Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, null);
-        Environment.SetEnvironmentVariable(GameControl.AdUnitIdVariable, null);
     }
 }

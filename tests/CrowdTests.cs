@@ -18,8 +18,8 @@ public class CrowdTests
         Global.Enemy.body = enemy;
         var root = new GameObject("Bumpable");
         root.Transform.Position = SpectatorAt;
-        root.CreateChild("Enemy").AddComponent<Animator>();
-        root.CreateChild(Rig.RagdollRootName).AddComponent<RagdollController>();
+        root.CreateChild("Enemy").AddComponent<Animator>().Humanoid = Rig.Humanoid;
+        root.CreateChild(Rig.RagdollRootName).AddComponent<RagdollController>().Humanoid = Rig.Humanoid;
         var dummy = root.CreateChild("dummy");
         var mob = root.AddComponent<Mob2>();
         mob.dummy = dummy;

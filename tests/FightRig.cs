@@ -37,10 +37,12 @@ internal sealed class FightRig
         PlayerModel = PlayerRoot.CreateChild("Player");
         PlayerModel.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
         Anim = PlayerModel.AddComponent<Animator>();
+        Anim.Humanoid = Rig.Humanoid;
         Neck = Chain(PlayerModel, "Rig/Root/Hip/Spine/Chest/Neck/Head", 0.1f);
         HeadEnd = Neck.CreateChild("Head_end");
         HeadEnd.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
         PlayerRagdoll = PlayerRoot.CreateChild("Ragdoll").AddComponent<RagdollController>();
+        PlayerRagdoll.Humanoid = Rig.Humanoid;
 
         EnemyRoot = new GameObject("EnemyRoot");
         EnemyRoot.Transform.Position = new Vector3(0, 0, 0.55f);
@@ -49,6 +51,7 @@ internal sealed class FightRig
         EnemyModel.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
         EnemyNeck = Chain(EnemyModel, "Rig/Root/Hip/Spine/Chest/Neck", 0.13f);
         EnemyRagdoll = EnemyRoot.CreateChild("Ragdoll").AddComponent<RagdollController>();
+        EnemyRagdoll.Humanoid = Rig.Humanoid;
 
         Global.Player.body = PlayerRoot;
         Global.Enemy.body = EnemyRoot;
@@ -131,7 +134,7 @@ internal sealed class FightRig
         Gc.epMas = EnemyRagdoll;
         Gc.handleImage = handleImage;
         Gc.handle1 = new Sprite("handle1", SpriteShape.Ring, Color.White);
-        Gc.handle2 = new Sprite("handle2", SpriteShape.Hand, Color.White);
+        Gc.handle2 = new Sprite("handle2", HandIcons.Hand, Color.White);
         handleImage.Sprite = Gc.handle2;
         Gc.camPosTarget = new GameObject("CamPosTarget");
         Gc.camRotTarget = new GameObject("CamRotTarget");

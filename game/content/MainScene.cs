@@ -159,7 +159,7 @@ public static class MainScene
         var camera = camObj.AddComponent<Camera>();
         camera.FieldOfView = FieldOfView;
         camera.Background = Color.Hex("#8ec5ef");
-        camObj.AddComponent<PostEffect>().monoTone = new Material("Monotone");
+        camObj.AddComponent<PostEffect>().monoTone = new Material("Monotone") { Effect = PictureEffect.Monotone };
         gc.camDummy = camObj.CreateChild("camDummy");
 
         BuildWall(gc, camObj);
@@ -331,8 +331,8 @@ public static class MainScene
         headCircle.AddComponent<ImageSizeFit>();
         gc.headCircleRect = headCircle.GetComponent<RectTransform>();
 
-        gc.handle1 = new Sprite("handle1", SpriteShape.Hand, new Color(1f, 1f, 1f, 0.8f));
-        gc.handle2 = new Sprite("handle2", SpriteShape.Finger, new Color(1f, 0.85f, 0.25f, 0.95f));
+        gc.handle1 = new Sprite("handle1", HandIcons.Hand, new Color(1f, 1f, 1f, 0.8f));
+        gc.handle2 = new Sprite("handle2", HandIcons.Finger, new Color(1f, 0.85f, 0.25f, 0.95f));
         var handle = Rect(circles, "handleIcon", new Vector2(0.5f), new Vector2(0.5f), new Vector2(-9999, -9999), new Vector2(130, 130));
         gc.handleImage = handle.AddComponent<Image>();
         gc.handleImage.Sprite = gc.handle2;

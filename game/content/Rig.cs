@@ -36,6 +36,15 @@ public static class Rig
         "thigh.L", "shin.L", "foot.L", "thigh.R", "shin.R", "foot.R",
     };
 
+    /// <summary>The rig's bones by role, for the animator's IK pass and the ragdoll.</summary>
+    public static readonly HumanoidMap Humanoid = new()
+    {
+        Rig = "Rig", Hip = "Hip", Spine = "Spine", Chest = "Chest", Neck = "Neck", Head = "Head", HeadEnd = "Head_end",
+        ShoulderL = "Shoulder.L", UpperArmL = "upper_arm.L", ForearmL = "forearm.L", HandL = "hand.L", HandEndL = "hand.L_end",
+        ShoulderR = "Shoulder.R", UpperArmR = "upper_arm.R", ForearmR = "forearm.R", HandR = "hand.R", HandEndR = "hand.R_end",
+        ThighL = "thigh.L", ShinL = "shin.L", FootL = "foot.L", ThighR = "thigh.R", ShinR = "shin.R", FootR = "foot.R",
+    };
+
     /// <summary>Builds the bone hierarchy under a model object ("Rig/Root/Hip/Spine/Chest/Neck/Head/Head_end" and the limbs).</summary>
     public static RigBones Build(GameObject model)
     {

@@ -117,7 +117,7 @@ public class BotRunTests : IDisposable
     public void AnIdlePlayersLossIsRestartedByATapWithoutAds(string option, string value, string? key)
     {
         var script = WriteScript("30 press 540 1500", "31 release", "1600 press 540 1500", "1601 release");
-        Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, key);
+        Environment.SetEnvironmentVariable(AdEnvironment.SdkKeyVariable, key);
         try
         {
             var (status, lines, _) = Run("--headless", "--trace", "--script", script, "--frames", "1700", option, value);
@@ -132,7 +132,7 @@ public class BotRunTests : IDisposable
         finally
         {
             File.Delete(script);
-            Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, null);
+            Environment.SetEnvironmentVariable(AdEnvironment.SdkKeyVariable, null);
         }
     }
 

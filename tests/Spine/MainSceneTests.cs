@@ -77,6 +77,7 @@ public class MainSceneTests : IDisposable
         Assert.Same(gc.handle2, gc.handleImage.Sprite);
         Assert.Equal(new Vector2(-9999, -9999), gc.handleIcon.AnchoredPosition);
         Assert.Equal("Monotone", gc.pe.monoTone.Shader);
+        Assert.Equal(PictureEffect.Monotone, gc.pe.monoTone.Effect);
         Assert.Same(Camera.Main.GameObject, gc.cam);
         Assert.Equal("Particle", gc.ptc.GameObject.Name);
 
@@ -85,6 +86,17 @@ public class MainSceneTests : IDisposable
         Assert.Equal("", uic.ttmsg.Content);
         Assert.True(uic.btnStart.ActiveSelf && uic.canvas.ActiveSelf);
         Assert.False(uic.mid.ActiveSelf);
+    }
+
+    [Fact]
+    public void EveryFigureInTheSceneCastsItsShadowUnderItsOwnHip()
+    {
+        var scene = GameReset.LoadMain();
+        var animators = scene.All<Animator>();
+        Assert.True(animators.Count > 2, "the boxers and the crowd are in the scene");
+        Assert.Equal(animators.Count, scene.All<DropShadow>().Count);
+        foreach (var a in animators)
+            Assert.Same(a.Transform.Find("Rig/Root/Hip"), a.GameObject.GetComponent<DropShadow>()!.Over);
     }
 
     [Theory]
