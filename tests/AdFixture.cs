@@ -7,7 +7,8 @@ namespace Korvel.Tests;
 /// <summary>Starts the ad flow of the scene's controller when the scene is built and runs its popup block every frame.</summary>
 internal sealed class AdSceneStart : Component
 {
-    public GameControl gc;
+    // Set by the fixture when it builds the scene.
+    public GameControl gc = null!;
 
     public override void OnCreate() => gc.SetUpAdSdk();
 
@@ -27,7 +28,7 @@ internal sealed class AdFixture : IDisposable
     public readonly List<string> LogLines = new();
     private readonly Action<string> oldLog;
 
-    public GameControl Gc { get; private set; }
+    public GameControl Gc { get; private set; } = null!;
     public GameObject PopupPlay => Gc.popupPlay;
     public GameObject PopupCommon => Gc.popupCommon;
 

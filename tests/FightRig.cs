@@ -12,13 +12,14 @@ internal sealed class FightRig
 {
     public const float Dt = 1f / 60f;
 
-    public GameControl Gc;
-    public GameObject PlayerRoot, PlayerModel, EnemyRoot, EnemyModel;
-    public GameObject Cam, Wall, WallHead, LengthCheck, WallCenter, HeadTarget, LHand, RHand, HeadDummy, IkTargets;
-    public GameObject Neck, HeadEnd, EnemyNeck;
-    public Animator Anim;
-    public RagdollController PlayerRagdoll, EnemyRagdoll;
-    public Text Msg, TtMsg, AtkMsg;
+    // Set by the constructor and its helpers; null! marks them so.
+    public GameControl Gc = null!;
+    public GameObject PlayerRoot = null!, PlayerModel = null!, EnemyRoot = null!, EnemyModel = null!;
+    public GameObject Cam = null!, Wall = null!, WallHead = null!, LengthCheck = null!, WallCenter = null!, HeadTarget = null!, LHand = null!, RHand = null!, HeadDummy = null!, IkTargets = null!;
+    public GameObject Neck = null!, HeadEnd = null!, EnemyNeck = null!;
+    public Animator Anim = null!;
+    public RagdollController PlayerRagdoll = null!, EnemyRagdoll = null!;
+    public Text Msg = null!, TtMsg = null!, AtkMsg = null!;
 
     /// <summary>Resets the engine and the shared records and builds the rig.</summary>
     public static FightRig Build()

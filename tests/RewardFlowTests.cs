@@ -103,7 +103,7 @@ public class RewardFlowTests : IDisposable
         Assert.Equal("Showing", Gc.statusMsg.Content);
         RunUntil(() => video.GetComponentsInChildren<Text>().Any(t => t.Content == "Reward granted"), 5);
         Step(2);
-        Tap(video.Find("Close"));
+        Tap(video.Part("Close"));
         Step();
         Assert.True(Gc.popupCommon.ActiveSelf);
         Assert.True(Global.GameStatus.isShowAd);
@@ -264,14 +264,14 @@ public class RewardFlowTests : IDisposable
         var video = AdNetwork.VideoObject;
         Assert.NotNull(video);
         Step((int)(AdNetwork.CloseAfterSeconds / Dt) + 2);
-        Tap(video.Find("Close"));
+        Tap(video.Part("Close"));
         Step();
         Assert.True(Gc.popupCommon.ActiveSelf);
         Assert.Equal("Rewarded ad dismissed.", Gc.commonMsg.Content);
         Assert.False(Global.GameStatus.isShowAd);
 
         // On the result's panel, off its button: the press goes to the match and starts the bout.
-        var (min, size) = Gc.popupCommon.Find("Panel").GetComponent<RectTransform>()!.ScreenRect;
+        var (min, size) = Gc.popupCommon.Part("Panel").Need<RectTransform>()!.ScreenRect;
         Tap(new Vector2(min.X + size.X / 2, min.Y + size.Y - 20));
         Assert.Equal(new[] { -100, -1, 0, 100 }, trace.Steps());
         Assert.True(Gc.popupCommon.ActiveSelf);

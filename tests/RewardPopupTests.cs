@@ -210,7 +210,7 @@ public class RewardPopupTests
         using var f = Ready();
         Global.GameStatus.isShowAd = true;
         f.PopupPlay.SetActive(true);
-        f.Tap(f.PopupPlay.Find("BtnPlay"));
+        f.Tap(f.PopupPlay.Part("BtnPlay"));
         Assert.False(f.PopupPlay.ActiveSelf);
         Assert.True(f.PopupCommon.ActiveSelf);
         Assert.Equal("Sorry, rewarded ad is not ready.", f.Gc.commonMsg.Content);
@@ -219,7 +219,7 @@ public class RewardPopupTests
         Assert.Null(AdNetwork.VideoObject);
 
         // Its OK button lets the taps through again.
-        f.Tap(f.PopupCommon.Find("BtnOK"));
+        f.Tap(f.PopupCommon.Part("BtnOK"));
         Assert.False(f.PopupCommon.ActiveSelf);
         Assert.False(Global.GameStatus.isShowAd);
     }
@@ -234,7 +234,7 @@ public class RewardPopupTests
         Assert.False(Global.GameStatus.isFirstAd);
         Assert.Equal("Loaded.  ATK R:14 / L:10", f.Gc.statusMsg.Content);
 
-        f.Tap(f.PopupPlay.Find("BtnNoThanks"));
+        f.Tap(f.PopupPlay.Part("BtnNoThanks"));
         Assert.False(f.PopupPlay.ActiveSelf);
         Assert.False(Global.GameStatus.isShowAd);
         Assert.Equal(-1, Global.GameStatus.step);
@@ -264,12 +264,12 @@ public class RewardPopupTests
     {
         f.RunUntil(() => AdNetwork.IsRewardedAdReady(Unit), 10);
         f.PopupPlay.SetActive(true);
-        f.Tap(f.PopupPlay.Find("BtnPlay"));
+        f.Tap(f.PopupPlay.Part("BtnPlay"));
         var video = AdNetwork.VideoObject;
         Assert.NotNull(video);
         Assert.Equal("Showing", f.Gc.statusMsg.Content);
         Assert.Equal($"ATK Right : {Global.Player.rightAP} / Left : {Global.Player.leftAP}", f.Gc.atkMsg.Content);
-        var close = video.Find("Close");
+        var close = video.Part("Close");
         f.RunUntil(() => close.ActiveInHierarchy && (!toTheEnd || f.Gc.isGetReward), 30);
         f.Step(3); // the reward's code is handled before the closing
         f.Tap(close);
@@ -289,7 +289,7 @@ public class RewardPopupTests
             Watch(f, toTheEnd: true);
             Assert.Equal(new[] { 6, 5, 5 }, f.PopupCodes().Skip(codes).Where(c => c != 1));
             Assert.True(Global.GameStatus.isShowAd);
-            f.Tap(f.PopupCommon.Find("BtnOK"));
+            f.Tap(f.PopupCommon.Part("BtnOK"));
             Assert.False(Global.GameStatus.isShowAd);
         }
         var rewards = f.Events("reward");

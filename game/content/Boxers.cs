@@ -25,7 +25,7 @@ public static class Boxers
         // The opponent's behaviour zeroes the model's local placement every frame, so its hip height sits on the rig.
         var (model, bones) = Model(root, "Enemy", Looks.Opponent(kind), false, out var face);
         Animate(model).Controller = kind == 1 ? Controllers.Thrower : Controllers.Boxer;
-        if (kind != 1) HurtFace(model, face);
+        if (kind != 1 && face != null) HurtFace(model, face);
         Ragdoll(root);
         return bones;
     }
@@ -43,7 +43,7 @@ public static class Boxers
     }
 
     /// <summary>The model child, its rig and its shadow under the hip: the hip is the model's origin, or else (<paramref name="hipAtOrigin"/> false) the rig's, 0.75 up.</summary>
-    private static (GameObject, RigBones) Model(GameObject root, string name, Look look, bool hipAtOrigin, out FaceParts face)
+    private static (GameObject, RigBones) Model(GameObject root, string name, Look look, bool hipAtOrigin, out FaceParts? face)
     {
         var model = root.CreateChild(name);
         model.Transform.LocalScale = new Vector3(look.Scale);

@@ -9,7 +9,7 @@ namespace Korvel;
 /// </summary>
 public static class Controllers
 {
-    private static AnimatorController player, boxer, thrower, spectator;
+    private static AnimatorController? player, boxer, thrower, spectator;
 
     /// <summary>The player's boxer: the eight motion bools and "isWin"; the blows play "Rig|Jab", "Rig|Punch", "Rig|HookLeft", "Rig|HookRight".</summary>
     public static AnimatorController Player => player ??= BuildPlayer();

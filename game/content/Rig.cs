@@ -6,10 +6,11 @@ namespace Korvel;
 /// <summary>The bones of one humanoid rig, by role.</summary>
 public sealed class RigBones
 {
-    public GameObject Rig, Root, Hip, Spine, Chest, Neck, Head, HeadEnd;
-    public GameObject ShoulderL, UpperArmL, ForearmL, HandL, HandLEnd;
-    public GameObject ShoulderR, UpperArmR, ForearmR, HandR, HandREnd;
-    public GameObject ThighL, ShinL, FootL, ThighR, ShinR, FootR;
+    // Filled in by Rig.Build, bone by bone; null! until then.
+    public GameObject Rig = null!, Root = null!, Hip = null!, Spine = null!, Chest = null!, Neck = null!, Head = null!, HeadEnd = null!;
+    public GameObject ShoulderL = null!, UpperArmL = null!, ForearmL = null!, HandL = null!, HandLEnd = null!;
+    public GameObject ShoulderR = null!, UpperArmR = null!, ForearmR = null!, HandR = null!, HandREnd = null!;
+    public GameObject ThighL = null!, ShinL = null!, FootL = null!, ThighR = null!, ShinR = null!, FootR = null!;
 }
 
 /// <summary>

@@ -6,7 +6,8 @@ namespace Korvel;
 /// <summary>The current opponent and the per-level opponent table.</summary>
 public sealed class EnemyRecord
 {
-    public GameObject body;
+    // Set when the scene makes the boxer; the records are fresh (and this null) only until the scene is built.
+    public GameObject body = null!;
     public int actionStep = 0;
     public int[] actions = { 2, 6, 3, 5, 4 };
     /// <summary>Per level: health, attack power, knock-back base, fighting distance.</summary>

@@ -6,8 +6,9 @@ namespace Korvel;
 /// <summary>The player's boxer.</summary>
 public sealed class PlayerRecord
 {
-    public GameObject body;
-    public GameObject head;
+    // Set when the scene makes the boxer; the records are fresh (and these null) only until the scene is built.
+    public GameObject body = null!;
+    public GameObject head = null!;
     public int id = 0;
     public int[] ids = { 0, 1, 2 };
     public bool isDead = false;
