@@ -10,8 +10,9 @@ public static class Session
     public static GameSession? Current { get; private set; }
 
     /// <summary>
-    /// Starts the run the options describe: the phone screen, the seed, the starting level, the ad stand-in and the ad ids of the environment, then the scene
-    /// "Main" (or the sandbox asked for). A run still going is ended first. Every load is traced.
+    /// Starts the run the options describe: the phone screen, the seed, the starting level, the ad stand-in, with the ad ids
+    /// the environment gives, then the scene "Main" (or the sandbox asked for). A run still going is ended first. Every load
+    /// is traced.
     /// </summary>
     public static GameSession Start(Options o)
     {

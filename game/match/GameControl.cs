@@ -24,10 +24,10 @@ public partial class GameControl : Component
     public RectTransform psRect = null!;
     public RectTransform esRect = null!;
     public Animator pAnim = null!;
-    public float wait = 0;
-    public float camX = 0;
-    public float camY = 0;
-    public float camZ = 0;
+    public float wait;
+    public float camX;
+    public float camY;
+    public float camZ;
     public float wallPos = -0.9f;
     public PostEffect pe = null!;
     public PlayerIKControl pic = null!;
@@ -37,17 +37,17 @@ public partial class GameControl : Component
     public Image handleImage = null!;
     public Sprite handle1 = null!;
     public Sprite handle2 = null!;
-    public int handStatus = 0;
+    public int handStatus;
     public float headTargetY = 1.39f;
     public float ts = 1;
-    public int tsStep = 0;
-    public int camStep = 0;
-    public bool isConfetti = false;
-    public float confWait = 0;
+    public int tsStep;
+    public int camStep;
+    public bool isConfetti;
+    public float confWait;
     /// <summary>The won-bout sequence has begun (it then keeps the frame's end to itself).</summary>
-    public bool isWonBout = false;
+    public bool isWonBout;
     /// <summary>The lost-bout sequence has begun.</summary>
-    public bool isLostBout = false;
+    public bool isLostBout;
 
     // Camera rig, touch plane and auxiliary points (set in the scene).
     public GameObject camPosTarget = null!;
@@ -85,16 +85,16 @@ public partial class GameControl : Component
     public DepthOfField dof = null!;
 
     // UI state and popups.
-    public bool isShowLevel = false;
+    public bool isShowLevel;
     public GameObject popupPlay = null!;
     public GameObject popupCommon = null!;
     public Text commonMsg = null!;
     public Text atkMsg = null!;
     public Text statusMsg = null!;
-    public bool isPopup = false;
-    public int popupType = 0;
-    public bool isGetReward = false;
-    public int rewardedRetryAttempt = 0;
+    public bool isPopup;
+    public int popupType;
+    public bool isGetReward;
+    public int rewardedRetryAttempt;
 
     // The main camera's projection, taken with `cam` at Init.
     private Camera? mainCamera;
