@@ -39,6 +39,8 @@ public partial class GameControl
     {
         givenAdSdkKey = sdkKey;
         givenAdUnitId = unitId;
+        // A run's malformed unit is told once in that run, whatever an earlier run in the process was given.
+        warnedUnit = false;
     }
 
     private static string Setting(string? value, string builtIn) => string.IsNullOrWhiteSpace(value) ? builtIn : value.Trim();
@@ -57,7 +59,7 @@ public partial class GameControl
         if (AdNetwork.IsValidAdUnitId(unit)) AdNetwork.InitializeSdk();
         else
         {
-            // Loads of a malformed unit could only fail, for ever; warned once per process.
+            // Loads of a malformed unit could only fail, for ever; warned once per run.
             if (!warnedUnit) Log.Warn($"ad network: the rewarded ad unit id {Printable.Cut(unit)} is not valid (16 lowercase hexadecimal digits expected); ads stay off");
             warnedUnit = true;
             isAdsOff = true;

@@ -385,7 +385,7 @@ public sealed class Animator : Component
         }
         pose = new Quaternion[names.Count];
         fadeFrom = new Quaternion[names.Count];
-        offsetBone = Transform.FindDeep(c.OffsetBone);
+        offsetBone = c.OffsetBone != null ? Transform.FindDeep(c.OffsetBone) : null;
         offsetBind = offsetBone?.LocalPosition ?? Vector3.Zero;
         ik = Humanoid != null ? new IKRig(Transform, Humanoid) : default;
         if (current < 0) { current = c.DefaultState?.Index ?? 0; currentTime = 0f; next = -1; }
