@@ -9,7 +9,7 @@ namespace Korvel;
 /// </summary>
 public static class Controllers
 {
-    private static AnimatorController player, boxer, thrower, spectator;
+    private static AnimatorController? player, boxer, thrower, spectator;
 
     /// <summary>The player's boxer: the eight motion bools and "isWin"; the blows play "Rig|Jab", "Rig|Punch", "Rig|HookLeft", "Rig|HookRight".</summary>
     public static AnimatorController Player => player ??= BuildPlayer();
@@ -26,9 +26,12 @@ public static class Controllers
     /// <summary>Forgets the controllers built, so that the next use builds them from the clips again.</summary>
     public static void Forget() => player = boxer = thrower = spectator = null;
 
+    /// <summary>A controller whose clips' offsets move the rig's hip.</summary>
+    private static AnimatorController New(string name) => new(name) { OffsetBone = Rig.Humanoid.Hip };
+
     private static AnimatorController BuildPlayer()
     {
-        var c = new AnimatorController("Player");
+        var c = New("Player");
         c.AddBools("isJab", "isGuard", "isWalk", "isPunch", "isHookLeft", "isHookRight", "isKnockBack", "isDamage", "isWin");
         var guard = c.AddState("Guard", Clips.Get("Guard"));
         var walk = c.AddState("Walk", Clips.Get("Walk"));
@@ -57,7 +60,7 @@ public static class Controllers
 
     private static AnimatorController BuildBoxer()
     {
-        var c = new AnimatorController("Boxer");
+        var c = New("Boxer");
         c.AddBools("isIdle", "isWalk", "isRightAttack", "isLeftAttack", "isGuard", "isGuardLeft", "isGuardRight", "isKnockBack", "isWin");
         var idle = c.AddState("Idle", Clips.Get("Boxer|Idle"));
         var walk = c.AddState("Walk", Clips.Get("Boxer|Walk"));
@@ -83,7 +86,7 @@ public static class Controllers
 
     private static AnimatorController BuildThrower()
     {
-        var c = new AnimatorController("Thrower");
+        var c = New("Thrower");
         c.AddBools("isIdle", "isWalk", "isThrow", "isStepLeft", "isStepRight", "isKnockBack", "isStepBack", "isWin");
         var walk = c.AddState("Walk", Clips.Get("Thrower|Walk"));
         var idle = c.AddState("Idle", Clips.Get("Idle"));
@@ -108,7 +111,7 @@ public static class Controllers
 
     private static AnimatorController BuildSpectator()
     {
-        var c = new AnimatorController("Spectator");
+        var c = New("Spectator");
         string[] loops = { "Idle", "Sway1", "Sway2", "Sway3", "Waving" };
         c.AddTriggers(loops);
         foreach (var name in loops)

@@ -11,10 +11,10 @@ public static class GameTrace
     public static void Reset() => fightStart = 0;
 
     /// <summary>Raised once per finished bout with its result ("win" or "lose"), level and length in game seconds.</summary>
-    public static event Action<string, int, double> BoutFinished;
+    public static event Action<string, int, double>? BoutFinished;
 
     /// <summary>Raised on every clean hit with who was struck ("enemy" or "player") and the grade; for what the host draws.</summary>
-    public static event Action<string, string> CleanHit;
+    public static event Action<string, string>? CleanHit;
 
     public static void Scene(int level)
     {

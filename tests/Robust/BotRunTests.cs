@@ -110,14 +110,16 @@ public class BotRunTests : IDisposable
         }
     }
 
-    // An idle player, the network off or its key malformed: the loss is followed by a restart on a tap.
+    // An idle player, the network off or the environment's key or unit malformed: the loss is followed by a restart on a tap.
     [Theory]
-    [InlineData("--ads", "off", null)]
-    [InlineData("--ads", "latency=1.5", "0123")]
-    public void AnIdlePlayersLossIsRestartedByATapWithoutAds(string option, string value, string? key)
+    [InlineData("--ads", "off", null, null)]
+    [InlineData("--ads", "latency=1.5", "0123", null)]
+    [InlineData("--ads", "latency=1.5", null, "xyz")]
+    public void AnIdlePlayersLossIsRestartedByATapWithoutAds(string option, string value, string? key, string? unit)
     {
         var script = WriteScript("30 press 540 1500", "31 release", "1600 press 540 1500", "1601 release");
-        Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, key);
+        Environment.SetEnvironmentVariable(AdEnvironment.SdkKeyVariable, key);
+        Environment.SetEnvironmentVariable(AdEnvironment.UnitIdVariable, unit);
         try
         {
             var (status, lines, _) = Run("--headless", "--trace", "--script", script, "--frames", "1700", option, value);
@@ -132,7 +134,8 @@ public class BotRunTests : IDisposable
         finally
         {
             File.Delete(script);
-            Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, null);
+            Environment.SetEnvironmentVariable(AdEnvironment.SdkKeyVariable, null);
+            Environment.SetEnvironmentVariable(AdEnvironment.UnitIdVariable, null);
         }
     }
 
@@ -234,7 +237,7 @@ public class BotRunTests : IDisposable
         // The same bout with the same seed, once from the bot and once from the bot's own finger replayed as a script:
         // the game cannot tell them apart. (What the human model says it set out to do is its own line, not the game's.)
         var trace = new List<string>();
-        Func<IFingerPlayer> player = kind switch
+        Func<IFingerPlayer>? player = kind switch
         {
             BotKind.Human => () => new HumanPlayer(21),
             BotKind.Random => () => new RandomPlayer(21),
