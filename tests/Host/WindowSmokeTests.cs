@@ -64,7 +64,46 @@ public class WindowSmokeTests
         Assert.True(watch.ElapsedMilliseconds >= 2000, $"two seconds of game time passed in {watch.ElapsedMilliseconds} ms");
     }
 
-    private static (int code, string stdout, string stderr) Start(string program, int firstDisplay, params string[] args)
+    [WindowFact]
+    public void ThePhonePictureIsTheSameWhateverTheWindowsSize()
+    {
+        // 1080 x 1920 fits whole on the tall screen; the usual one halves the window, and its final pass filters the picture.
+        var full = Shot("1200x2000", "--bot", "--seed", "3", "--screen", "1080x1920", "--at", "300");
+        var half = Shot("1280x1024", "--bot", "--seed", "3", "--screen", "1080x1920", "--at", "300");
+        Assert.Equal((full.w, full.h), (half.w, half.h));
+        int differ = 0;
+        for (int i = 0; i < full.w * full.h; i++)
+            for (int c = 0; c < 3; c++)
+                if (Math.Abs(full.pixels[i * full.channels + c] - half.pixels[i * half.channels + c]) > 2) { differ++; break; }
+        Assert.True(differ < full.w * full.h / 1000, $"{differ} pixels of the picture differ between the two windows");
+    }
+
+    private (int w, int h, int channels, byte[] pixels) Shot(string screen, params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Korvel.dll");
+        var shot = Path.Combine(Path.GetTempPath(), "korvel-size-" + Guid.NewGuid() + ".png");
+        try
+        {
+            (int code, string stdout, string stderr) run = default;
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                run = StartOnScreen(program, 100 + Random.Shared.Next(800), screen, args.Concat(new[] { "--screenshot", shot }).ToArray());
+                output.WriteLine($"{screen}, attempt {attempt + 1}: status {run.code}\n{run.stderr}");
+                if (run.code == 0 || File.Exists(shot) || !LostTheDisplay(run)) break;
+            }
+            Assert.Equal(0, run.code);
+            return Png.Decode(File.ReadAllBytes(shot));
+        }
+        finally
+        {
+            if (File.Exists(shot)) File.Delete(shot);
+        }
+    }
+
+    private static (int code, string stdout, string stderr) Start(string program, int firstDisplay, params string[] args) =>
+        StartOnScreen(program, firstDisplay, "1280x1024", args);
+
+    private static (int code, string stdout, string stderr) StartOnScreen(string program, int firstDisplay, string screen, params string[] args)
     {
         var psi = new ProcessStartInfo(WindowFactAttribute.Find("xvfb-run")!)
         {
@@ -72,7 +111,7 @@ public class WindowSmokeTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-n", firstDisplay.ToString(), "-s", "-screen 0 1280x1024x24", "dotnet", program }.Concat(args))
+        foreach (var a in new[] { "-a", "-n", firstDisplay.ToString(), "-s", $"-screen 0 {screen}x24", "dotnet", program }.Concat(args))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
