@@ -14,33 +14,12 @@ public class WindowSmokeTests
     [WindowFact]
     public void TheWindowDrawsAPictureThatIsNotBlank()
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Korvel.dll");
-        Assert.True(File.Exists(program), "the program is built next to the tests");
-        var shot = Path.Combine(Path.GetTempPath(), "korvel-smoke-" + Guid.NewGuid() + ".png");
-        try
-        {
-            // xvfb-run picks a free display by looking at lock files, which races with other X servers starting at the same
-            // moment; a run that could not get its display is tried again on another one.
-            (int code, string stdout, string stderr) run = default;
-            for (int attempt = 0; attempt < 3; attempt++)
-            {
-                run = Start(program, 100 + Random.Shared.Next(800), "--sandbox", "render", "--screenshot", shot, "--at", "20");
-                output.WriteLine($"attempt {attempt + 1}: status {run.code}\n{run.stderr}");
-                if (run.code == 0 || File.Exists(shot) || !LostTheDisplay(run)) break;
-            }
-            Assert.Equal(0, run.code);
-            Assert.Equal("", run.stdout);
-            Assert.True(File.Exists(shot), "the screenshot was saved");
-
-            var (w, h, colours, spread) = Png.Summary(File.ReadAllBytes(shot));
-            Assert.Equal((540, 960), (w, h));
-            Assert.True(colours > 200, $"the picture has {colours} colours; a blank one has a handful");
-            Assert.True(spread > 100, $"the picture's brightness spans only {spread} steps");
-        }
-        finally
-        {
-            if (File.Exists(shot)) File.Delete(shot);
-        }
+        var (png, stdout) = Shot("1280x1024", "--sandbox", "render", "--at", "20");
+        Assert.Equal("", stdout);
+        var (w, h, colours, spread) = Png.Summary(png);
+        Assert.Equal((540, 960), (w, h));
+        Assert.True(colours > 200, $"the picture has {colours} colours; a blank one has a handful");
+        Assert.True(spread > 100, $"the picture's brightness spans only {spread} steps");
     }
 
     private static bool LostTheDisplay((int code, string stdout, string stderr) run) =>
@@ -68,8 +47,8 @@ public class WindowSmokeTests
     public void ThePhonePictureIsTheSameWhateverTheWindowsSize()
     {
         // 1080 x 1920 fits whole on the tall screen; the usual one halves the window, and its final pass filters the picture.
-        var full = Shot("1200x2000", "--bot", "--seed", "3", "--screen", "1080x1920", "--at", "300");
-        var half = Shot("1280x1024", "--bot", "--seed", "3", "--screen", "1080x1920", "--at", "300");
+        var full = Png.Decode(Shot("1200x2000", "--bot", "--seed", "3", "--screen", "1080x1920", "--at", "300").png);
+        var half = Png.Decode(Shot("1280x1024", "--bot", "--seed", "3", "--screen", "1080x1920", "--at", "300").png);
         Assert.Equal((full.w, full.h), (half.w, half.h));
         int differ = 0;
         for (int i = 0; i < full.w * full.h; i++)
@@ -78,13 +57,17 @@ public class WindowSmokeTests
         Assert.True(differ < full.w * full.h / 1000, $"{differ} pixels of the picture differ between the two windows");
     }
 
-    private (int w, int h, int channels, byte[] pixels) Shot(string screen, params string[] args)
+    /// <summary>The program's screenshot (PNG) and what it printed, run on a virtual screen of the given size.</summary>
+    private (byte[] png, string stdout) Shot(string screen, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Korvel.dll");
-        var shot = Path.Combine(Path.GetTempPath(), "korvel-size-" + Guid.NewGuid() + ".png");
+        Assert.True(File.Exists(program), "the program is built next to the tests");
+        var shot = Path.Combine(Path.GetTempPath(), "korvel-smoke-" + Guid.NewGuid() + ".png");
         try
         {
-            (int code, string stdout, string stderr) run = default;
+            // xvfb-run picks a free display by looking at lock files, which races with other X servers starting at the same
+            // moment; a run that could not get its display is tried again on another one.
+            (int code, string stdout, string stderr) run = (-1, "", "");
             for (int attempt = 0; attempt < 3; attempt++)
             {
                 run = StartOnScreen(program, 100 + Random.Shared.Next(800), screen, args.Concat(new[] { "--screenshot", shot }).ToArray());
@@ -92,7 +75,8 @@ public class WindowSmokeTests
                 if (run.code == 0 || File.Exists(shot) || !LostTheDisplay(run)) break;
             }
             Assert.Equal(0, run.code);
-            return Png.Decode(File.ReadAllBytes(shot));
+            Assert.True(File.Exists(shot), "the screenshot was saved");
+            return (File.ReadAllBytes(shot), run.stdout);
         }
         finally
         {
