@@ -7,6 +7,7 @@ using Xunit;
 namespace Korvel.Tests;
 
 /// <summary>The ad flow in the scene "Main", driven by the finger as a player drives it.</summary>
+[Collection(OneAtATime.Name)]
 public class RewardFlowTests : IDisposable
 {
     private const float Dt = 1f / 60f;

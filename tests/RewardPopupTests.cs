@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Korvel.Tests;
 
+[Collection(OneAtATime.Name)]
 public class RewardPopupTests
 {
     private static string Unit => GameControl.RewardedAdUnitId;

@@ -27,7 +27,6 @@ public partial class GameControl
 
     // No ad can come in this scene: the network will never initialise (off, a malformed key) or the unit is malformed.
     private bool isAdsOff;
-    private static bool warnedUnit;
     private int gainRight;
     private int gainLeft;
 
@@ -57,9 +56,10 @@ public partial class GameControl
         if (AdNetwork.IsValidAdUnitId(unit)) AdNetwork.InitializeSdk();
         else
         {
-            // Loads of a malformed unit could only fail, for ever; warned once per process.
-            if (!warnedUnit) Log.Warn($"ad network: the rewarded ad unit id {Printable.Cut(unit)} is not valid (16 lowercase hexadecimal digits expected); ads stay off");
-            warnedUnit = true;
+            // Loads of a malformed unit could only fail, for ever; warned once per run.
+            var run = GameRun.Current;
+            if (!run.WarnedUnit) Log.Warn($"ad network: the rewarded ad unit id {Printable.Cut(unit)} is not valid (16 lowercase hexadecimal digits expected); ads stay off");
+            run.WarnedUnit = true;
             isAdsOff = true;
         }
         isAdsOff |= AdNetwork.InitializationRefused;

@@ -7,6 +7,7 @@ using Xunit;
 namespace Korvel.Tests.Robust;
 
 /// <summary>Runs of the program with the automatic player and a bout limit, in this process, as the command line starts them.</summary>
+[Collection(OneAtATime.Name)]
 public class BotRunTests : IDisposable
 {
     public void Dispose() => Reset();

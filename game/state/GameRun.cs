@@ -1,0 +1,25 @@
+using Korvel.Platform;
+
+namespace Korvel;
+
+/// <summary>
+/// The game's state of one run, kept by the current engine instance and dropped when a new run starts: the four shared
+/// records, the sounds' pitch cycle and last swish, the fight's start on the clock, the key hint and the warn-once flags.
+/// </summary>
+internal sealed class GameRun
+{
+    // Made at the first use in a run, after the host has fixed the screen size that GameStatus reads.
+    public GameStatusRecord GameStatus = new();
+    public PlayerRecord Player = new();
+    public EnemyRecord Enemy = new();
+    public StageRecord Stage = new();
+
+    public int SoundTurn;
+    public double LastSwing = double.NegativeInfinity;
+    public double FightStart;
+    public string KeyHint = "";
+    public bool WarnedUnit;
+
+    /// <summary>The current engine's run state, made at its first use.</summary>
+    public static GameRun Current => EngineInstance.Current.RunState<GameRun>();
+}
