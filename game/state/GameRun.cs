@@ -21,5 +21,13 @@ internal sealed class GameRun
     public bool WarnedUnit;
 
     /// <summary>The current engine's run state, made at its first use.</summary>
-    public static GameRun Current => EngineInstance.Current.RunState<GameRun>();
+    public static GameRun Current
+    {
+        // Read on every use of the shared records, so without the generic helper's type lookup.
+        get
+        {
+            var engine = EngineInstance.Current;
+            return engine.GameRun as GameRun ?? engine.RunState<GameRun>();
+        }
+    }
 }

@@ -1,0 +1,37 @@
+using Korvel.App;
+using Xunit;
+
+namespace Korvel.Tests.Robust;
+
+/// <summary>A bot run whose ad key comes from the environment, which the whole process shares.</summary>
+[Collection(OneAtATime.Name)]
+public class AdKeyRunTests : IDisposable
+{
+    public void Dispose() => BotRunTests.Reset();
+
+    // An idle player, the network off or its key malformed: the loss is followed by a restart on a tap.
+    [Theory]
+    [InlineData("--ads", "off", null)]
+    [InlineData("--ads", "latency=1.5", "0123")]
+    public void AnIdlePlayersLossIsRestartedByATapWithoutAds(string option, string value, string? key)
+    {
+        var script = BotRunTests.WriteScript("30 press 540 1500", "31 release", "1600 press 540 1500", "1601 release");
+        Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, key);
+        try
+        {
+            var (status, lines, _) = BotRunTests.Run("--headless", "--trace", "--script", script, "--frames", "1700", option, value);
+            Assert.Equal(0, status);
+            var events = BotRunTests.Events(lines);
+            int bout = events.FindIndex(e => BotRunTests.Name(e) == "bout");
+            Assert.True(bout >= 0, "the idle player lost");
+            Assert.Equal("lose", events[bout].GetProperty("result").GetString());
+            var restart = events.Skip(bout).First(e => BotRunTests.Name(e) == "scene");
+            Assert.Equal(1600, restart.GetProperty("frame").GetInt32());
+        }
+        finally
+        {
+            File.Delete(script);
+            Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, null);
+        }
+    }
+}
