@@ -14,8 +14,9 @@ public static class Session
     public static GameSession? Current { get => current.Value; private set => current.Value = value; }
 
     /// <summary>
-    /// Starts the run the options describe: the phone screen, the seed, the starting level, the ad stand-in, then the scene
-    /// "Main" (or the sandbox asked for). A run still going is ended first. Every load is traced.
+    /// Starts the run the options describe: the phone screen, the seed, the starting level, the ad stand-in, with the ad ids
+    /// the environment gives, then the scene "Main" (or the sandbox asked for). A run still going is ended first. Every load
+    /// is traced.
     /// </summary>
     public static GameSession Start(Options o)
     {
@@ -30,7 +31,8 @@ public static class Session
                 if (World.Active == null) throw new InvalidOperationException($"The sandbox '{name}' started no scene.");
             };
         }
-        Current = GameSession.Start(new GameStart { Width = w, Height = h, Seed = o.Seed, Level = o.Level, Ads = o.Ads, KeyHint = WindowHost.KeyHint, Scene = scene });
+        Current = GameSession.Start(new GameStart { Width = w, Height = h, Seed = o.Seed, Level = o.Level, Ads = o.Ads,
+            AdSdkKey = AdEnvironment.SdkKey, AdUnitId = AdEnvironment.UnitId, KeyHint = WindowHost.KeyHint, Scene = scene });
         return Current;
     }
 

@@ -12,6 +12,9 @@ namespace Korvel.Bench;
 [MemoryDiagnoser]
 public class AnimationFrameBench
 {
+    /// <summary>The cheering loops the spectators start on, in turn.</summary>
+    private static readonly string[] SpectatorLoops = { "Idle", "Sway1", "Sway2", "Sway3", "Waving" };
+
     [GlobalSetup]
     public void Setup()
     {
@@ -32,14 +35,13 @@ public class AnimationFrameBench
             enemy.Transform.Rotation = MathUtil.Euler(0, 180, 0);
             Boxers.OpponentModel(enemy, 0);
             enemy.Part("Enemy").Need<Animator>().SetBool("isRightAttack", true);
-            string[] loops = { "Idle", "Sway1", "Sway2", "Sway3", "Waving" };
             for (int i = 0; i < 24; i++)
             {
                 var s = new GameObject("Spectator" + i);
                 float a = i / 24f * MathF.Tau;
                 s.Transform.Position = new Vector3(3.2f * MathF.Cos(a), -0.2f, 3.2f * MathF.Sin(a));
                 Boxers.SpectatorModel(s, i);
-                s.Part("Enemy").Need<Animator>().SetTrigger(loops[i % loops.Length]);
+                s.Part("Enemy").Need<Animator>().SetTrigger(SpectatorLoops[i % SpectatorLoops.Length]);
             }
         });
         Global.Player.isCtrl = true;

@@ -7,7 +7,8 @@ namespace Korvel.Tests;
 /// <summary>Starts the ad flow of the scene's controller when the scene is built and runs its popup block every frame.</summary>
 internal sealed class AdSceneStart : Component
 {
-    public GameControl gc;
+    // Set by the fixture when it builds the scene.
+    public GameControl gc = null!;
 
     public override void OnCreate() => gc.SetUpAdSdk();
 
@@ -27,17 +28,18 @@ internal sealed class AdFixture : IDisposable
     public readonly List<string> LogLines = new();
     private readonly Action<string> oldLog;
 
-    public GameControl Gc { get; private set; }
+    public GameControl Gc { get; private set; } = null!;
     public GameObject PopupPlay => Gc.popupPlay;
     public GameObject PopupCommon => Gc.popupCommon;
 
-    public AdFixture(AdSettings settings, int seed = 7)
+    /// <summary>Starts the fixture's scene; <paramref name="sdkKey"/> and <paramref name="unitId"/> are the host's ad ids (null: built-in).</summary>
+    public AdFixture(AdSettings settings, int seed = 7, string? sdkKey = null, string? unitId = null)
     {
         Trace.SetSink(TraceLines.Add);
         oldLog = Log.Sink;
         Log.Sink = LogLines.Add;
         World.RegisterScene(SceneName, Build);
-        GameSession.Start(new GameStart { Width = Screen.Width, Height = Screen.Height, Seed = seed, Ads = settings, Scene = Load });
+        GameSession.Start(new GameStart { Width = Screen.Width, Height = Screen.Height, Seed = seed, Ads = settings, AdSdkKey = sdkKey, AdUnitId = unitId, Scene = Load });
     }
 
     /// <summary>Loads the scene at once (a reload when one is running).</summary>
@@ -150,7 +152,5 @@ internal sealed class AdFixture : IDisposable
         Log.Sink = oldLog;
         Engine.Reset();
         Time.TimeScale = 1;
-        Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, null);
-        Environment.SetEnvironmentVariable(GameControl.AdUnitIdVariable, null);
     }
 }

@@ -37,7 +37,7 @@ public class AdNetworkTests : IDisposable
     private static void Run(float seconds) => Step((int)Math.Ceiling(seconds / Frame - 1e-4));
 
     /// <summary>An owner in a fresh scene with a handler on every event, each writing its name (and error code) to the list.</summary>
-    private ListenerOwner Listen(AdSettings settings = null, bool init = true)
+    private ListenerOwner Listen(AdSettings? settings = null, bool init = true)
     {
         AdNetwork.Configure(settings ?? AdSettings.Default);
         World.NewEmptyScene("Ads");
@@ -221,7 +221,7 @@ public class AdNetworkTests : IDisposable
         Assert.Equal(expected, Rand.Range(0, 1000000));
     }
 
-    private GameObject ShowLoaded(string settings)
+    private GameObject? ShowLoaded(string settings)
     {
         Listen(AdSettings.Parse(settings));
         Run(1.1f);
@@ -239,10 +239,11 @@ public class AdNetworkTests : IDisposable
     {
         var video = ShowLoaded("latency=0,video=6");
         Assert.NotNull(video);
+        Assert.NotNull(video);
         Assert.NotNull(video.GetComponent<Canvas>());
         Assert.NotNull(video.GetComponent<Popup>());
         Assert.Contains(video.GetComponentsInChildren<Text>(), t => t.Content == "Ad");
-        var close = video.Find("Close");
+        var close = video.Part("Close");
         Assert.False(close.ActiveInHierarchy);
         Step();
         Assert.Equal(new[] { "displayed" }, events);
@@ -266,13 +267,14 @@ public class AdNetworkTests : IDisposable
     public void APressOnTheVideoIsAClickAndAnEarlyCloseGivesNoReward()
     {
         var video = ShowLoaded("latency=0,video=6");
+        Assert.NotNull(video);
         Step();
-        TapCentre(video.Find("Video/Sun"));
+        TapCentre(video.Part("Video/Sun"));
         Assert.Equal(new[] { "displayed", "clicked" }, events);
-        TapCentre(video.Find("Close")); // not shown yet: the press lands on the video
+        TapCentre(video.Part("Close")); // not shown yet: the press lands on the video
         Assert.Equal(new[] { "displayed", "clicked", "clicked" }, events);
         Run(AdNetwork.CloseAfterSeconds);
-        TapCentre(video.Find("Close"));
+        TapCentre(video.Part("Close"));
         Assert.Equal(new[] { "displayed", "clicked", "clicked", "hidden" }, events);
         Run(5);
         Assert.DoesNotContain(events, e => e.StartsWith("reward"));
@@ -282,11 +284,12 @@ public class AdNetworkTests : IDisposable
     public void AnEventIsDeliveredAtTheStartOfTheFrameAfterItHappened()
     {
         var video = ShowLoaded("latency=0");
+        Assert.NotNull(video);
         Step();
         events.Clear();
         int delivered = -1;
         AdNetwork.Rewarded.OnAdClickedEvent.Add(null, (u, _) => delivered = Time.FrameCount);
-        var (min, size) = video.Find("Video").GetComponent<RectTransform>()!.ScreenRect;
+        var (min, size) = video.Part("Video").Need<RectTransform>()!.ScreenRect;
         Touch.Feed(true, min + size / 2);
         Step(); // the press is read in this frame and reaches the video button
         int pressed = Time.FrameCount;

@@ -20,7 +20,7 @@ internal static class CharacterFixture
         var root = new GameObject("PlayerBoxer");
         root.Transform.Position = at;
         var bones = Boxers.PlayerModel(root, 0);
-        return (root, bones, root.Find("Player").GetComponent<Animator>());
+        return (root, bones, root.Part("Player").Need<Animator>());
     }
 
     /// <summary>A match controller whose player animator is set, as its initialisation would set it.</summary>

@@ -20,7 +20,7 @@ public class PlayerIKControlTests
         var head = new GameObject("h"); head.Transform.Position = new Vector3(0, 1.39f, 0.44f);
         var lh = new GameObject("l"); lh.Transform.Position = new Vector3(-0.1f, 1.23f, 0.45f); lh.Transform.Rotation = MathUtil.Euler(0, 30, 0);
         var rh = new GameObject("r"); rh.Transform.Position = new Vector3(0.1f, 1.24f, 0.29f);
-        root.Find("Player").GetComponent<PlayerIKControl>().Init(head, rh, lh);
+        root.Part("Player").Need<PlayerIKControl>().Init(head, rh, lh);
         Global.Player.isCtrl = isCtrl;
         Global.Player.isDamage = isDamage;
         Engine.Step(Dt);
@@ -45,7 +45,7 @@ public class PlayerIKControlTests
         NewScene();
         var (root, bones, anim) = Player(Vector3.Zero);
         var t = new GameObject("t"); t.Transform.Position = new Vector3(-0.1f, 1.5f, 0.1f);
-        root.Find("Player").GetComponent<PlayerIKControl>().Init(t, t, t);
+        root.Part("Player").Need<PlayerIKControl>().Init(t, t, t);
         Global.Player.isCtrl = true;
         Frames(2);
         Assert.True(Vector3.Distance(bones.HandL.Transform.Position, t.Transform.Position) < 0.01f);
@@ -64,10 +64,10 @@ public class HurtFaceTests
         NewScene();
         var root = new GameObject("Opponent");
         Boxers.OpponentModel(root, 0);
-        var face = root.Find("Enemy/" + Boxers.FaceName).GetComponent<SkinnedFace>();
-        var eye = root.Transform.FindDeep("face.eye.L");
-        var mouth = root.Transform.FindDeep("face.mouth");
-        var brow = root.Transform.FindDeep("face.brow.L");
+        var face = root.Part("Enemy/" + Boxers.FaceName).Need<SkinnedFace>();
+        var eye = root.Transform.FindDeep("face.eye.L")!;
+        var mouth = root.Transform.FindDeep("face.mouth")!;
+        var brow = root.Transform.FindDeep("face.brow.L")!;
         var (eye0, mouth0, brow0) = (eye.LocalScale.Y, mouth.LocalScale.Y, brow.LocalPosition.Y);
 
         face.SetBlendShapeWeight(0, 100);
@@ -93,11 +93,11 @@ public class HurtFaceTests
         Boxers.OpponentModel(template, 2);
         var a = GameObject.Instantiate(template);
         var b = GameObject.Instantiate(template);
-        a.Find("Enemy/" + Boxers.FaceName).GetComponent<SkinnedFace>().SetBlendShapeWeight(0, 100);
-        Assert.Equal(0f, b.Find("Enemy/" + Boxers.FaceName).GetComponent<SkinnedFace>().GetBlendShapeWeight(0));
-        var eyeA = a.Transform.FindDeep("face.eye.L").LocalScale.Y;
-        var eyeB = b.Transform.FindDeep("face.eye.L").LocalScale.Y;
-        var eyeT = template.Transform.FindDeep("face.eye.L").LocalScale.Y;
+        a.Part("Enemy/" + Boxers.FaceName).Need<SkinnedFace>().SetBlendShapeWeight(0, 100);
+        Assert.Equal(0f, b.Part("Enemy/" + Boxers.FaceName).Need<SkinnedFace>().GetBlendShapeWeight(0));
+        var eyeA = a.Transform.FindDeep("face.eye.L")!.LocalScale.Y;
+        var eyeB = b.Transform.FindDeep("face.eye.L")!.LocalScale.Y;
+        var eyeT = template.Transform.FindDeep("face.eye.L")!.LocalScale.Y;
         Assert.True(eyeA < eyeB);
         Assert.Equal(eyeT, eyeB);
     }
@@ -199,7 +199,7 @@ public class RagdollTests
         var (root, bones, anim) = Player(at);
         anim.SetBool("isGuard", true);
         Frames(10);
-        return (root, bones, root.Find(Rig.RagdollRootName).GetComponent<RagdollController>());
+        return (root, bones, root.Part(Rig.RagdollRootName).Need<RagdollController>());
     }
 
     private static IEnumerable<Transform> Joints(RigBones b) => new[]
@@ -270,9 +270,9 @@ public class RagdollTests
         NewScene();
         var root = new GameObject("Spectator");
         Boxers.SpectatorModel(root, 3);
-        var hip = root.Transform.FindDeep("Hip");
+        var hip = root.Transform.FindDeep("Hip")!;
         Frames(5);
-        root.Find(Rig.RagdollRootName).GetComponent<RagdollController>().State = RagdollState.Dead;
+        root.Part(Rig.RagdollRootName).Need<RagdollController>().State = RagdollState.Dead;
         // A knock-away moves the root a fixed step per frame for a while, outward and a little up.
         for (int i = 0; i < 60; i++) { root.Transform.Position += new Vector3(0.02f, 0.002f, 0); Engine.Step(Dt); }
         Frames(90);
@@ -294,7 +294,7 @@ public class RagdollTests
         RagdollController.Grounds.Clear();
         RagdollController.Grounds.Add(RagdollGround.Everywhere(-0.9f));
         Frames(5);
-        root.Find(Rig.RagdollRootName).GetComponent<RagdollController>().State = RagdollState.Dead;
+        root.Part(Rig.RagdollRootName).Need<RagdollController>().State = RagdollState.Dead;
         Frames(150);
         var ys = Joints(bones).Select(t => t.Position.Y).ToArray();
         Assert.True(ys.Min() > -0.201f, $"sank to {ys.Min()}");

@@ -18,8 +18,8 @@ public class CrowdTests
         Global.Enemy.body = enemy;
         var root = new GameObject("Bumpable");
         root.Transform.Position = SpectatorAt;
-        root.CreateChild("Enemy").AddComponent<Animator>();
-        root.CreateChild(Rig.RagdollRootName).AddComponent<RagdollController>();
+        root.CreateChild("Enemy").AddComponent<Animator>().Humanoid = Rig.Humanoid;
+        root.CreateChild(Rig.RagdollRootName).AddComponent<RagdollController>().Humanoid = Rig.Humanoid;
         var dummy = root.CreateChild("dummy");
         var mob = root.AddComponent<Mob2>();
         mob.dummy = dummy;
@@ -152,7 +152,7 @@ public class CrowdTests
         Global.Enemy.body = new GameObject("OpponentBoxer");
         Global.Enemy.body.Transform.Position = new Vector3(0, 0, 0.55f);
         Crowd.Build(count);
-        var scene = World.Active;
+        var scene = World.Active!;
         var mob1 = scene.All<Mob1>();
         var mob2 = scene.All<Mob2>();
         Assert.Equal(count, mob1.Count + mob2.Count);
@@ -160,7 +160,7 @@ public class CrowdTests
         Assert.All(mob2, m => Assert.NotNull(m.dummy));
 
         // Everyone stands on something: the step, the floor between the step and the stands, a tier, or the floor behind.
-        Vector3 Where(Component c) => c is Mob1 ? c.Transform.Parent.Position : c.Position;
+        Vector3 Where(Component c) => c is Mob1 ? c.Transform.Parent!.Position : c.Position;
         var everyone = mob1.Cast<Component>().Concat(mob2).ToList();
         string OnWhat(Vector3 w)
         {
@@ -181,7 +181,7 @@ public class CrowdTests
         // A boxer pushed to the edge of the stage reaches some spectator on each side but the camera's.
         for (int level = 0; level < Templates.LevelCount; level++)
         {
-            float b = Templates.Stage(level).GetComponent<Stage>().top;
+            float b = Templates.Stage(level).Need<Stage>().top;
             foreach (var edge in new[] { new Vector3(b, 0, 0), new Vector3(-b, 0, 0), new Vector3(0, 0, b) })
                 Assert.Contains(mob2, m => Vector3.Distance(edge with { Z = edge.Z == 0 ? m.Position.Z : edge.Z, X = edge.X == 0 ? m.Position.X : edge.X }, m.Position) < Mob2.BumpDistance);
         }

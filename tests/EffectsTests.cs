@@ -68,14 +68,14 @@ public class EffectsTests : HitFixture
         cc.Radius = 0.3f; cc.Height = 0.8f;
         barrel.AddComponent<BarrelCollision>();
         var bottle = pc.CreateWeapon(0);
-        var rb = bottle.GetComponent<Rigidbody>();
+        var rb = bottle.Need<Rigidbody>();
         rb.IsKinematic = false;
         rb.UseGravity = true;
         bottle.Transform.Position = new Vector3(0, 1.5f, 0);
 
         Frames(180);
 
-        Assert.True(barrel.GetComponent<Rigidbody>().IsKinematic);
+        Assert.True(barrel.Need<Rigidbody>().IsKinematic);
         Assert.Equal(new Vector3(0, 0.4f, 0), barrel.Transform.Position);
         Assert.Equal(0.8f + 0.07f, bottle.Transform.Position.Y, 2);
     }
@@ -125,7 +125,7 @@ public class EffectsTests : HitFixture
     {
         pc.CreateHitEffect2(new Vector3(0, 1.5f, 0));
         var root = scene.Objects.First(o => o.Name == "HitEffect2");
-        var sparks = root.GetComponent<ParticleSystem>();
+        var sparks = root.Need<ParticleSystem>();
         Frames(1);
         Assert.True(sparks.Count >= 30);
         var first = sparks.Particles[0];
@@ -143,7 +143,7 @@ public class EffectsTests : HitFixture
     public void SmokePuffsGrowAndFade()
     {
         pc.CreateHitSmoke1(new Vector3(0, 1.5f, 0));
-        var smoke = scene.Objects.First(o => o.Name == "HitSmoke1").GetComponent<ParticleSystem>();
+        var smoke = scene.Objects.First(o => o.Name == "HitSmoke1").Need<ParticleSystem>();
         Frames(1);
         int n = smoke.Count;
         Assert.True(n >= 8);
@@ -169,7 +169,7 @@ public class EffectsTests : HitFixture
 
         // The glints leave at one speed against a strong drag, so they come to rest on a ring around the blow.
         Frames(10);
-        var ring = scene.Objects.First(o => o.Name == "HitSmoke1").Find("Guard").GetComponent<ParticleSystem>();
+        var ring = scene.Objects.First(o => o.Name == "HitSmoke1").Part("Guard").Need<ParticleSystem>();
         var radii = ring.Particles.Take(ring.Count).Select(p => Vector3.Distance(p.Position, at)).ToList();
         Assert.True(radii.Count >= 20);
         Assert.InRange(radii.Min(), 0.1f, 0.2f);
@@ -181,7 +181,7 @@ public class EffectsTests : HitFixture
     {
         var blood = pc.CreateBlood();
         blood.Transform.Position = new Vector3(0, 1.45f, 0);
-        var ps = blood.GetComponent<ParticleSystem>();
+        var ps = blood.Need<ParticleSystem>();
         Frames(1);
         Assert.True(ps.Count >= 10);
         Frames(40);
@@ -196,7 +196,7 @@ public class EffectsTests : HitFixture
         var c = pc.CreateConfetti(new Vector3(0, 1, 0));
         // Turned as the won bout turns its bursts: up and a little sideways.
         c.Transform.Rotation = MathUtil.Euler(-70, -90, 0);
-        var ps = c.GetComponent<ParticleSystem>();
+        var ps = c.Need<ParticleSystem>();
         Assert.True(ps.Flat);
         Frames(1);
         Assert.True(ps.Count >= 100);
@@ -226,8 +226,8 @@ public class EffectsTests : HitFixture
         right.Transform.Rotation = MathUtil.Euler(-70, -90, 0);
         Frames(1);
         // Both shoot up, each leaning toward the middle.
-        var l = left.GetComponent<ParticleSystem>().Particles.Take(100).ToArray();
-        var r = right.GetComponent<ParticleSystem>().Particles.Take(100).ToArray();
+        var l = left.Need<ParticleSystem>().Particles.Take(100).ToArray();
+        var r = right.Need<ParticleSystem>().Particles.Take(100).ToArray();
         Assert.True(l.Average(p => p.Velocity.Y) > 2f && r.Average(p => p.Velocity.Y) > 2f);
         Assert.True(l.Average(p => p.Velocity.X) > 0.5f);
         Assert.True(r.Average(p => p.Velocity.X) < -0.5f);
@@ -238,7 +238,7 @@ public class EffectsTests : HitFixture
     {
         var c = GameObject.Instantiate(pc.confetti);
         Frames(1);
-        Assert.True(c.GetComponent<ParticleSystem>().Particles.Take(50).Average(p => p.Velocity.Y) > 2f);
+        Assert.True(c.Need<ParticleSystem>().Particles.Take(50).Average(p => p.Velocity.Y) > 2f);
     }
 
     [Fact]
@@ -269,7 +269,7 @@ public class EffectsTests : HitFixture
         var all = scene.All<ParticleSystem>().Where(p => p.GameObject.Name == "HitEffect1").ToList();
         Assert.Equal(2, all.Count);
         Assert.NotSame(all[0].Particles, all[1].Particles);
-        Assert.NotSame(pc.hitEffect1.GetComponent<ParticleSystem>().Particles, all[0].Particles);
+        Assert.NotSame(pc.hitEffect1.Need<ParticleSystem>().Particles, all[0].Particles);
     }
 
     [Fact]

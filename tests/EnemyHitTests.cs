@@ -240,11 +240,11 @@ public class EnemyHitTests : HitFixture
         var head = EnemyPart("Head", head: true);
         Touch(head, "hand.R");
         var blood = Assert.Single(scene.Objects, o => o.Name == "Blood");
-        var mouth = head.GameObject.Find("Mouse");
+        var mouth = head.GameObject.Part("Mouse");
         Assert.Same(mouth.Transform, blood.Transform.Parent);
         Assert.Equal(Vector3.Zero, blood.Transform.LocalPosition);
         Assert.Equal(Quaternion.Identity, blood.Transform.LocalRotation);
-        Assert.True(blood.GetComponent<ParticleSystem>().IsPlaying);
+        Assert.True(blood.Need<ParticleSystem>().IsPlaying);
     }
 
     [Fact]

@@ -207,7 +207,7 @@ public class FightGeometryTests
     {
         using var f = new FightScene(2);
         Global.Player.hp = 100000;
-        var hand = f.EnemyModel.Find("Rig/Root/Hip/Spine/Chest/Shoulder.R/upper_arm.R/forearm.R/hand.R");
+        var hand = f.EnemyModel.Part("Rig/Root/Hip/Spine/Chest/Shoulder.R/upper_arm.R/forearm.R/hand.R");
         Vector3 rest = default;
         float start = -1, leaves = -1, arrives = -1;
         for (int i = 0; i < 60 * 60 && arrives < 0; i++)
@@ -233,14 +233,14 @@ public class BlowAnimationTests
     /// <summary>Asserts that the player's animator plays a blow's state and that a leg (which no IK goal moves) is posed from that clip at the push's frame.</summary>
     private static void Shows(FightScene f, string state, string clipName, float factor)
     {
-        var anim = f.PlayerModel.GetComponent<Animator>();
+        var anim = f.PlayerModel.Need<Animator>();
         Assert.Equal(state, anim.GetCurrentStateName(0));
         Assert.False(anim.IsInTransition(0));
         var clip = Clips.Get(clipName);
         float d = f.Gc.headTarget.Transform.LocalPosition.Z - 0.44f;
         int frame = Math.Min((int)(d * factor), 60);
         var expected = clip.Sample(clip.BoneIndex("shin.R"), frame / clip.FrameRate);
-        var shin = f.PlayerModel.Find(Shin).Transform.LocalRotation;
+        var shin = f.PlayerModel.Part(Shin).Transform.LocalRotation;
         Assert.True(MathF.Abs(Quaternion.Dot(expected, shin)) > 0.9999f, $"{state} at frame {frame}: shin {shin}, clip {expected}");
     }
 
@@ -259,7 +259,7 @@ public class BlowAnimationTests
         Assert.Equal("jab", Global.Player.motion);
         Global.Player.delayTime = 0;
         f.DragTo(0.03f, -0.05f, 3, -0.03f, 0.2f);
-        Assert.True(f.PlayerModel.GetComponent<Animator>().IsInTransition(0));
+        Assert.True(f.PlayerModel.Need<Animator>().IsInTransition(0));
         // ...and the right straight thrown straight after, while that fade runs.
         f.DragTo(0.03f, 0.25f, 6, 0.03f, -0.05f);
 

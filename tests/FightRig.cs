@@ -12,13 +12,14 @@ internal sealed class FightRig
 {
     public const float Dt = 1f / 60f;
 
-    public GameControl Gc;
-    public GameObject PlayerRoot, PlayerModel, EnemyRoot, EnemyModel;
-    public GameObject Cam, Wall, WallHead, LengthCheck, WallCenter, HeadTarget, LHand, RHand, HeadDummy, IkTargets;
-    public GameObject Neck, HeadEnd, EnemyNeck;
-    public Animator Anim;
-    public RagdollController PlayerRagdoll, EnemyRagdoll;
-    public Text Msg, TtMsg, AtkMsg;
+    // Set by the constructor and its helpers; null! marks them so.
+    public GameControl Gc = null!;
+    public GameObject PlayerRoot = null!, PlayerModel = null!, EnemyRoot = null!, EnemyModel = null!;
+    public GameObject Cam = null!, Wall = null!, WallHead = null!, LengthCheck = null!, WallCenter = null!, HeadTarget = null!, LHand = null!, RHand = null!, HeadDummy = null!, IkTargets = null!;
+    public GameObject Neck = null!, HeadEnd = null!, EnemyNeck = null!;
+    public Animator Anim = null!;
+    public RagdollController PlayerRagdoll = null!, EnemyRagdoll = null!;
+    public Text Msg = null!, TtMsg = null!, AtkMsg = null!;
 
     /// <summary>Resets the engine and the shared records and builds the rig.</summary>
     public static FightRig Build()
@@ -37,10 +38,12 @@ internal sealed class FightRig
         PlayerModel = PlayerRoot.CreateChild("Player");
         PlayerModel.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
         Anim = PlayerModel.AddComponent<Animator>();
+        Anim.Humanoid = Rig.Humanoid;
         Neck = Chain(PlayerModel, "Rig/Root/Hip/Spine/Chest/Neck/Head", 0.1f);
         HeadEnd = Neck.CreateChild("Head_end");
         HeadEnd.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
         PlayerRagdoll = PlayerRoot.CreateChild("Ragdoll").AddComponent<RagdollController>();
+        PlayerRagdoll.Humanoid = Rig.Humanoid;
 
         EnemyRoot = new GameObject("EnemyRoot");
         EnemyRoot.Transform.Position = new Vector3(0, 0, 0.55f);
@@ -49,6 +52,7 @@ internal sealed class FightRig
         EnemyModel.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
         EnemyNeck = Chain(EnemyModel, "Rig/Root/Hip/Spine/Chest/Neck", 0.13f);
         EnemyRagdoll = EnemyRoot.CreateChild("Ragdoll").AddComponent<RagdollController>();
+        EnemyRagdoll.Humanoid = Rig.Humanoid;
 
         Global.Player.body = PlayerRoot;
         Global.Enemy.body = EnemyRoot;
@@ -131,7 +135,7 @@ internal sealed class FightRig
         Gc.epMas = EnemyRagdoll;
         Gc.handleImage = handleImage;
         Gc.handle1 = new Sprite("handle1", SpriteShape.Ring, Color.White);
-        Gc.handle2 = new Sprite("handle2", SpriteShape.Hand, Color.White);
+        Gc.handle2 = new Sprite("handle2", HandIcons.Hand, Color.White);
         handleImage.Sprite = Gc.handle2;
         Gc.camPosTarget = new GameObject("CamPosTarget");
         Gc.camRotTarget = new GameObject("CamRotTarget");

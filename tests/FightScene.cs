@@ -39,9 +39,9 @@ internal sealed class FightScene : IDisposable
         Gc = scene.All<GameControl>().Single();
         Player = Global.Player.body;
         Enemy = Global.Enemy.body;
-        PlayerModel = Player.Find("Player");
-        EnemyModel = Enemy.Find("Enemy");
-        EnemyAnim = EnemyModel.GetComponent<Animator>();
+        PlayerModel = Player.Part("Player");
+        EnemyModel = Enemy.Part("Enemy");
+        EnemyAnim = EnemyModel.Need<Animator>();
         EnemyBrain = Enemy.Components.First(c => c is BoxerOpponent || c is Enemy2);
         foreach (var c in Enemy.GetComponentsInChildren<Collider>()) c.GameObject.AddComponent<ContactLog>().Into = EnemyContacts;
         foreach (var c in Player.GetComponentsInChildren<Collider>()) { var log = c.GameObject.AddComponent<ContactLog>(); log.Into = PlayerContacts; log.At = PlayerContactAt; }
@@ -56,8 +56,9 @@ internal sealed class FightScene : IDisposable
     /// <summary>Writes down every contact that begins on the collider of its object.</summary>
     private sealed class ContactLog : Component
     {
-        public List<(int, string, string)> Into;
-        public List<Vector3> At;
+        // Set by the fixture as it adds the component.
+        public List<(int, string, string)> Into = null!;
+        public List<Vector3>? At;
         public override void OnContactBegin(Contact contact)
         {
             Into.Add((Time.FrameCount, GameObject.Name, contact.Other.Name));
@@ -90,7 +91,7 @@ internal sealed class FightScene : IDisposable
     public Vector2 WallScreen(float x, float z)
     {
         var p = Gc.wall.Transform.TransformPoint(new Vector3(x, 0, -0.9f + z));
-        var s = Camera.Main.WorldToScreenPoint(p);
+        var s = Camera.Main!.WorldToScreenPoint(p);
         return new Vector2(s.X, s.Y);
     }
 
@@ -125,10 +126,10 @@ internal sealed class FightScene : IDisposable
         }
     }
 
-    public Vector3 PlayerGlove(bool left) => Centre(PlayerModel.Find(left ? ArmL : ArmR));
-    public Vector3 EnemyGlove(bool left) => Centre(EnemyModel.Find(left ? ArmL : ArmR));
-    public Vector3 PlayerHead => Centre(PlayerModel.Find(HeadPath));
-    public Vector3 EnemyHead => Centre(EnemyModel.Find(HeadPath));
+    public Vector3 PlayerGlove(bool left) => Centre(PlayerModel.Part(left ? ArmL : ArmR));
+    public Vector3 EnemyGlove(bool left) => Centre(EnemyModel.Part(left ? ArmL : ArmR));
+    public Vector3 PlayerHead => Centre(PlayerModel.Part(HeadPath));
+    public Vector3 EnemyHead => Centre(EnemyModel.Part(HeadPath));
 
     /// <summary>The world centre of the collider on a bone.</summary>
     public static Vector3 Centre(GameObject bone)

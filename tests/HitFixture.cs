@@ -43,7 +43,7 @@ public abstract class HitFixture : IDisposable
     /// <summary>A struck part of the opponent with its handler; the fields are set before the handler starts.</summary>
     protected Enemy1Collision EnemyPart(string name, bool guard = false, bool head = false, Vector3? local = null)
     {
-        Enemy1Collision h = null;
+        Enemy1Collision h = null!;
         World.BuildInto(() =>
         {
             var part = enemyRoot.CreateChild(name);
@@ -59,7 +59,7 @@ public abstract class HitFixture : IDisposable
     /// <summary>A struck part of the player with its handler.</summary>
     protected PlayerCollision PlayerPart(string name, bool guard = false)
     {
-        PlayerCollision h = null;
+        PlayerCollision h = null!;
         World.BuildInto(() =>
         {
             var part = playerRoot.CreateChild(name);

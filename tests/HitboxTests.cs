@@ -50,7 +50,7 @@ public class HitboxTests : HitFixture
         var parts = player.GetComponentsInChildren<PlayerCollision>();
         Assert.Equal(7, parts.Count);
         Assert.All(parts, p => Assert.Equal(p.GameObject.Name.StartsWith("hand") || p.GameObject.Name.StartsWith("forearm"), p.isGuard));
-        Assert.IsType<SphereCollider>(player.Find("Player/" + ArmL).GetComponent<Collider>());
+        Assert.IsType<SphereCollider>(player.Part("Player/" + ArmL).Need<Collider>());
     }
 
     [Fact]
@@ -64,9 +64,9 @@ public class HitboxTests : HitFixture
     [Fact]
     public void AJabThrownAcrossTheHeadInOneLongFrameLands()
     {
-        var hand = player.Find("Player/" + ArmL);
-        var head = enemy.Find("Enemy/Rig/Root/Hip/Spine/Chest/Neck/Head");
-        var headCentre = head.GetComponent<SphereCollider>().Transform.TransformPoint(head.GetComponent<SphereCollider>().Center);
+        var hand = player.Part("Player/" + ArmL);
+        var head = enemy.Part("Enemy/Rig/Root/Hip/Spine/Chest/Neck/Head");
+        var headCentre = head.Need<SphereCollider>().Transform.TransformPoint(head.Need<SphereCollider>().Center);
         // The glove sits 0.06 below its bone; start it well left of the head and end it well to the right.
         hand.Transform.Position = headCentre + new Vector3(-0.5f, 0.06f, 0);
         Engine.Step(0.1f);
@@ -88,23 +88,23 @@ public class HitboxTests : HitFixture
     public void TheTraceNamesTheStruckPart(string part, string evt)
     {
         const string Chest = "Enemy/Rig/Root/Hip/Spine/Chest";
-        var head = enemy.Find(Chest + "/Neck/Head");
-        var headCentre = head.Transform.TransformPoint(head.GetComponent<SphereCollider>().Center);
+        var head = enemy.Part(Chest + "/Neck/Head");
+        var headCentre = head.Transform.TransformPoint(head.Need<SphereCollider>().Center);
         Vector3 target;
         if (part == "Head") target = headCentre;
         // High on the chest: clear of the head above, the belly below and the hanging forearms beside it.
-        else if (part == "Chest") target = enemy.Find(Chest).Transform.Position + new Vector3(0, 0.2f, 0);
+        else if (part == "Chest") target = enemy.Part(Chest).Transform.Position + new Vector3(0, 0.2f, 0);
         else
         {
             // The glove a quarter of a unit in front of the face, toward the player, clear of the head.
             target = headCentre + new Vector3(0, 0, -0.25f);
-            var glove = enemy.Find(Chest + "/Shoulder.R/upper_arm.R/forearm.R/hand.R");
+            var glove = enemy.Part(Chest + "/Shoulder.R/upper_arm.R/forearm.R/hand.R");
             glove.Transform.Position = target + new Vector3(0, 0.06f, 0);
         }
         Engine.Step(1 / 60f);
         Assert.Empty(trace);
 
-        player.Find("Player/" + ArmL).Transform.Position = target + new Vector3(0, 0.06f, 0);
+        player.Part("Player/" + ArmL).Transform.Position = target + new Vector3(0, 0.06f, 0);
         Engine.Step(1 / 60f);
 
         var line = Assert.Single(trace);
@@ -116,9 +116,9 @@ public class HitboxTests : HitFixture
     public void AThrownBottleThatReachesThePlayersHeadHurts()
     {
         var bottle = pc.CreateWeapon(0);
-        var rb = bottle.GetComponent<Rigidbody>();
+        var rb = bottle.Need<Rigidbody>();
         rb.IsKinematic = false;
-        var head = player.Find("Player/Rig/Root/Hip/Spine/Chest/Neck/Head");
+        var head = player.Part("Player/Rig/Root/Hip/Spine/Chest/Neck/Head");
         var target = head.Transform.TransformPoint(new Vector3(0, 0.11f, 0.01f));
         var from = target + new Vector3(0, 0, 1.2f);
         bottle.Transform.Position = from;
@@ -149,7 +149,7 @@ public class FightSceneContactTests : IDisposable
         // The match shows the wall while the fight is on.
         gc.wall.SetActive(true);
         var bottle = gc.ptc.CreateWeapon(0);
-        bottle.GetComponent<Rigidbody>().IsKinematic = false;
+        bottle.Need<Rigidbody>().IsKinematic = false;
         var log = bottle.AddComponent<ContactLog>();
         var from = gc.cam.Transform.Position;
         var to = from + Vector3.Normalize(gc.wallHead.Transform.Position - from) * 4f;

@@ -20,7 +20,7 @@ public class IdlePlayerBoutTests
         GameReset.LoadMain();
         Engine.Step(1f / 60f);
         Global.GameStatus.isShowAd = false;
-        World.Active.All<UIController>()[0].OnClickStart();
+        World.Active!.All<UIController>()[0].OnClickStart();
 
         // One second of approach, then at most two minutes of fight.
         bool over = false;

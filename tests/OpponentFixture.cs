@@ -30,7 +30,7 @@ internal static class OpponentFixture
         root.Transform.Position = at;
         root.Transform.LookAt(new Vector3(0, at.Y, -10));
         var model = root.CreateChild("Enemy");
-        model.AddComponent<Animator>();
+        model.AddComponent<Animator>().Humanoid = Rig.Humanoid;
         model.CreateChild("NPC_Man_Normal001X").AddComponent<SkinnedFace>();
         var bone = model;
         foreach (var name in Enemy2.HandPath.Split('/'))
@@ -39,7 +39,7 @@ internal static class OpponentFixture
             bone.Transform.LocalPosition = new Vector3(0, 0.1f, 0.05f);
         }
         root.CreateChild("kbDummy");
-        root.CreateChild(Rig.RagdollRootName).AddComponent<RagdollController>();
+        root.CreateChild(Rig.RagdollRootName).AddComponent<RagdollController>().Humanoid = Rig.Humanoid;
         Global.Enemy.body = root;
         return root.AddComponent<T>();
     }

@@ -36,7 +36,7 @@ public class OpponentInSightTests : IDisposable
 
     private static Vector2 Screen(GameObject o)
     {
-        var s = Camera.Main.WorldToScreenPoint(o.Transform.Position);
+        var s = Camera.Main!.WorldToScreenPoint(o.Transform.Position);
         return new Vector2(s.X, s.Y);
     }
 
@@ -50,13 +50,13 @@ public class OpponentInSightTests : IDisposable
         var enemy = Global.Enemy.body;
         foreach (var bone in new[] { "Neck/Head", "Shoulder.L/upper_arm.L/forearm.L/hand.L", "Shoulder.R/upper_arm.R/forearm.R/hand.R" })
         {
-            var p = Screen(enemy.Find("Enemy/Rig/Root/Hip/Spine/Chest/" + bone));
+            var p = Screen(enemy.Part("Enemy/Rig/Root/Hip/Spine/Chest/" + bone));
             Assert.True(p.X > lo.X && p.X < hi.X && p.Y > lo.Y && p.Y < hi.Y, $"{bone} at {p} outside {lo}-{hi}");
         }
         var area = (hi.X - lo.X) * (hi.Y - lo.Y);
         Assert.InRange(area / (540f * 960f), 0.01f, 0.25f);
         // Down to the belt and no further: the knees lie below it.
-        Assert.True(Screen(enemy.Find("Enemy/Rig/Root/Hip/thigh.L/shin.L")).Y < lo.Y);
+        Assert.True(Screen(enemy.Part("Enemy/Rig/Root/Hip/thigh.L/shin.L")).Y < lo.Y);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class OpponentInSightTests : IDisposable
     {
         ToTheFight();
         var msg = Group(uic.msgBtn);
-        var rect = uic.msgBtn.GetComponent<RectTransform>();
+        var rect = uic.msgBtn.Need<RectTransform>();
         var home = rect.Position;
         Assert.True(sight.UpperBody(out var lo, out var hi));
 
@@ -83,8 +83,8 @@ public class OpponentInSightTests : IDisposable
     public void OutsideTheFightNothingFadesEvenOverTheOpponent()
     {
         // The title orbit: the start message lies wherever it lies, the boxers stand.
-        var rect = uic.msgBtn.GetComponent<RectTransform>();
-        rect.Position = new Vector3(Screen(Global.Enemy.body.Find("Enemy/Rig/Root/Hip/Spine/Chest")), 0);
+        var rect = uic.msgBtn.Need<RectTransform>();
+        rect.Position = new Vector3(Screen(Global.Enemy.body.Part("Enemy/Rig/Root/Hip/Spine/Chest")), 0);
         Frames(30);
         Assert.All(sight.watched, g => Assert.Equal(1f, g.Alpha));
     }
@@ -93,7 +93,7 @@ public class OpponentInSightTests : IDisposable
     public void AKnockOutBringsEverythingBackInFull()
     {
         ToTheFight();
-        var rect = uic.msgBtn.GetComponent<RectTransform>();
+        var rect = uic.msgBtn.Need<RectTransform>();
         Assert.True(sight.UpperBody(out var lo, out var hi));
         rect.Position = new Vector3((lo + hi) / 2, 0);
         Frames(30);

@@ -222,7 +222,7 @@ public class OutcomeTests
     }
 
     private static List<GameObject> Bursts() =>
-        World.Active.Objects.Where(o => o.Name.StartsWith("Confetti", StringComparison.Ordinal) && !o.IsDestroyed).ToList();
+        World.Active!.Objects.Where(o => o.Name.StartsWith("Confetti", StringComparison.Ordinal) && !o.IsDestroyed).ToList();
 
     [Fact]
     public void ConfettiBurstsAlternateSidesWithTheirDrawsInOrder()

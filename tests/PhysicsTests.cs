@@ -36,7 +36,7 @@ public class PhysicsTests : IDisposable
         Engine.Reset();
     }
 
-    private static GameObject Ball(string name, Vector3 at, float radius = 0.1f, GameObject parent = null)
+    private static GameObject Ball(string name, Vector3 at, float radius = 0.1f, GameObject? parent = null)
     {
         var o = parent == null ? new GameObject(name) : parent.CreateChild(name);
         o.Transform.Position = at;
@@ -161,10 +161,10 @@ public class PhysicsTests : IDisposable
         var b = Ball("B", new Vector3(0.1f, 0, 0));
         var log = a.AddComponent<ContactLog>();
         Step();
-        b.GetComponent<SphereCollider>().Enabled = false;
+        b.Need<SphereCollider>().Enabled = false;
         Step();
         Step();
-        b.GetComponent<SphereCollider>().Enabled = true;
+        b.Need<SphereCollider>().Enabled = true;
         Step();
         b.SetActive(false);
         Step();
@@ -275,7 +275,7 @@ public class PhysicsTests : IDisposable
         Floor();
         var ball = Ball("Ball", new Vector3(0, 2, 0), 0.1f);
         var rb = ball.AddComponent<Rigidbody>();
-        ball.GetComponent<SphereCollider>().Bounciness = 0.5f;
+        ball.Need<SphereCollider>().Bounciness = 0.5f;
         var log = ball.AddComponent<ContactLog>();
 
         bool roseAgain = false;

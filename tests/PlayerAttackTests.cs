@@ -106,7 +106,7 @@ public class PlayerAttackTests
     public void TheHeldFrameIsThePoseOfThatFrame()
     {
         var (gc, anim) = Setup();
-        var hand = anim.Transform.FindDeep("forearm.L");
+        var hand = anim.Transform.FindDeep("forearm.L")!;
         gc.Jab();
         Frames(10);
         var clip = Clips.Get("Rig|Jab");

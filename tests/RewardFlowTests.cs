@@ -7,7 +7,6 @@ using Xunit;
 namespace Korvel.Tests;
 
 /// <summary>The ad flow in the scene "Main", driven by the finger as a player drives it.</summary>
-[Collection(OneAtATime.Name)]
 public class RewardFlowTests : IDisposable
 {
     private const float Dt = 1f / 60f;
@@ -46,10 +45,10 @@ public class RewardFlowTests : IDisposable
     private static GameObject Button(GameObject popup, string name) =>
         popup.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == name).GameObject;
 
-    /// <summary>A fresh process with these ad settings, its trace captured, and the scene loaded.</summary>
-    private static TraceCapture StartWithAds(string settings)
+    /// <summary>A fresh process with these ad settings and the host's ad ids (null: built-in), its trace captured, and the scene loaded.</summary>
+    private static TraceCapture StartWithAds(string settings, string? key = null, string? unit = null)
     {
-        GameReset.All();
+        GameReset.All(adSdkKey: key, adUnitId: unit);
         AdNetwork.Configure(AdSettings.Parse(settings));
         var trace = new TraceCapture();
         GameReset.LoadMain();
@@ -104,7 +103,7 @@ public class RewardFlowTests : IDisposable
         Assert.Equal("Showing", Gc.statusMsg.Content);
         RunUntil(() => video.GetComponentsInChildren<Text>().Any(t => t.Content == "Reward granted"), 5);
         Step(2);
-        Tap(video.Find("Close"));
+        Tap(video.Part("Close"));
         Step();
         Assert.True(Gc.popupCommon.ActiveSelf);
         Assert.True(Global.GameStatus.isShowAd);
@@ -159,14 +158,12 @@ public class RewardFlowTests : IDisposable
     [InlineData("latency=1.5", null, "6F223D39FCEC5004\u001b[2J")]
     public void WithoutAdsTapsStartAndLeaveBoutsAndNoOfferIsMade(string settings, string? key, string? unit)
     {
-        Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, key);
-        Environment.SetEnvironmentVariable(GameControl.AdUnitIdVariable, unit);
         var log = new List<string>();
         var oldLog = Log.Sink;
         Log.Sink = log.Add;
         try
         {
-            using var trace = StartWithAds(settings);
+            using var trace = StartWithAds(settings, key, unit);
             Step(5);
             Tap(Background);
             Assert.Equal(new[] { -100, -1, 0, 100 }, trace.Steps());
@@ -199,8 +196,6 @@ public class RewardFlowTests : IDisposable
         finally
         {
             Log.Sink = oldLog;
-            Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, null);
-            Environment.SetEnvironmentVariable(GameControl.AdUnitIdVariable, null);
         }
     }
 
@@ -269,14 +264,14 @@ public class RewardFlowTests : IDisposable
         var video = AdNetwork.VideoObject;
         Assert.NotNull(video);
         Step((int)(AdNetwork.CloseAfterSeconds / Dt) + 2);
-        Tap(video.Find("Close"));
+        Tap(video.Part("Close"));
         Step();
         Assert.True(Gc.popupCommon.ActiveSelf);
         Assert.Equal("Rewarded ad dismissed.", Gc.commonMsg.Content);
         Assert.False(Global.GameStatus.isShowAd);
 
         // On the result's panel, off its button: the press goes to the match and starts the bout.
-        var (min, size) = Gc.popupCommon.Find("Panel").GetComponent<RectTransform>()!.ScreenRect;
+        var (min, size) = Gc.popupCommon.Part("Panel").Need<RectTransform>()!.ScreenRect;
         Tap(new Vector2(min.X + size.X / 2, min.Y + size.Y - 20));
         Assert.Equal(new[] { -100, -1, 0, 100 }, trace.Steps());
         Assert.True(Gc.popupCommon.ActiveSelf);

@@ -5,15 +5,14 @@ using Xunit;
 
 namespace Korvel.Tests;
 
-[Collection(OneAtATime.Name)]
 public class RewardPopupTests
 {
     private static string Unit => GameControl.RewardedAdUnitId;
 
     /// <summary>A fixture whose SDK is up and whose ready code has been handled; loads take long unless said otherwise.</summary>
-    private static AdFixture Ready(string settings = "latency=1000,init=0")
+    private static AdFixture Ready(string settings = "latency=1000,init=0", string? sdkKey = null, string? unitId = null)
     {
-        var f = new AdFixture(AdSettings.Parse(settings));
+        var f = new AdFixture(AdSettings.Parse(settings), sdkKey: sdkKey, unitId: unitId);
         f.RunUntilReady();
         return f;
     }
@@ -211,7 +210,7 @@ public class RewardPopupTests
         using var f = Ready();
         Global.GameStatus.isShowAd = true;
         f.PopupPlay.SetActive(true);
-        f.Tap(f.PopupPlay.Find("BtnPlay"));
+        f.Tap(f.PopupPlay.Part("BtnPlay"));
         Assert.False(f.PopupPlay.ActiveSelf);
         Assert.True(f.PopupCommon.ActiveSelf);
         Assert.Equal("Sorry, rewarded ad is not ready.", f.Gc.commonMsg.Content);
@@ -220,7 +219,7 @@ public class RewardPopupTests
         Assert.Null(AdNetwork.VideoObject);
 
         // Its OK button lets the taps through again.
-        f.Tap(f.PopupCommon.Find("BtnOK"));
+        f.Tap(f.PopupCommon.Part("BtnOK"));
         Assert.False(f.PopupCommon.ActiveSelf);
         Assert.False(Global.GameStatus.isShowAd);
     }
@@ -235,7 +234,7 @@ public class RewardPopupTests
         Assert.False(Global.GameStatus.isFirstAd);
         Assert.Equal("Loaded.  ATK R:14 / L:10", f.Gc.statusMsg.Content);
 
-        f.Tap(f.PopupPlay.Find("BtnNoThanks"));
+        f.Tap(f.PopupPlay.Part("BtnNoThanks"));
         Assert.False(f.PopupPlay.ActiveSelf);
         Assert.False(Global.GameStatus.isShowAd);
         Assert.Equal(-1, Global.GameStatus.step);
@@ -265,12 +264,12 @@ public class RewardPopupTests
     {
         f.RunUntil(() => AdNetwork.IsRewardedAdReady(Unit), 10);
         f.PopupPlay.SetActive(true);
-        f.Tap(f.PopupPlay.Find("BtnPlay"));
+        f.Tap(f.PopupPlay.Part("BtnPlay"));
         var video = AdNetwork.VideoObject;
         Assert.NotNull(video);
         Assert.Equal("Showing", f.Gc.statusMsg.Content);
         Assert.Equal($"ATK Right : {Global.Player.rightAP} / Left : {Global.Player.leftAP}", f.Gc.atkMsg.Content);
-        var close = video.Find("Close");
+        var close = video.Part("Close");
         f.RunUntil(() => close.ActiveInHierarchy && (!toTheEnd || f.Gc.isGetReward), 30);
         f.Step(3); // the reward's code is handled before the closing
         f.Tap(close);
@@ -290,7 +289,7 @@ public class RewardPopupTests
             Watch(f, toTheEnd: true);
             Assert.Equal(new[] { 6, 5, 5 }, f.PopupCodes().Skip(codes).Where(c => c != 1));
             Assert.True(Global.GameStatus.isShowAd);
-            f.Tap(f.PopupCommon.Find("BtnOK"));
+            f.Tap(f.PopupCommon.Part("BtnOK"));
             Assert.False(Global.GameStatus.isShowAd);
         }
         var rewards = f.Events("reward");
@@ -396,14 +395,12 @@ public class RewardPopupTests
     }
 
     [Fact]
-    public void TheKeyAndUnitComeFromTheEnvironmentAndTheKeyIsNeverWrittenOut()
+    public void TheKeyAndUnitComeFromTheHostAndTheKeyIsNeverWrittenOut()
     {
         const string key = "Zq9_secret_ad_key_00000000000000000000000000000000000000000000000000000000000000000Zq9";
         const string unit = "00000000deadbeef";
-        Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, key);
-        Environment.SetEnvironmentVariable(GameControl.AdUnitIdVariable, unit);
         Assert.Equal(86, key.Length);
-        using var f = Ready("latency=0,init=0,video=0.05");
+        using var f = Ready("latency=0,init=0,video=0.05", key, unit);
         Assert.Equal(unit, GameControl.RewardedAdUnitId);
         f.RunUntil(() => AdNetwork.IsRewardedAdReady(unit), 5);
         Watch(f, toTheEnd: true);
@@ -411,8 +408,7 @@ public class RewardPopupTests
         Assert.DoesNotContain(f.LogLines.Concat(f.TraceLines), l => l.Contains(key) || l.Contains("secret"));
 
         // A malformed key keeps ads off, says so, and still does not show the key.
-        Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, "not-a-valid-secret");
-        using var g = new AdFixture(AdSettings.Parse("init=0"));
+        using var g = new AdFixture(AdSettings.Parse("init=0"), sdkKey: "not-a-valid-secret", unitId: unit);
         g.Run(3);
         Assert.False(AdNetwork.IsInitialized);
         Assert.DoesNotContain(g.LogLines, l => l.Contains("secret"));
@@ -420,7 +416,7 @@ public class RewardPopupTests
     }
 
     [Fact]
-    public void WithoutTheEnvironmentTheBuiltInValuesAreUsed()
+    public void WithoutTheHostsIdsTheBuiltInValuesAreUsed()
     {
         using var f = Ready("latency=0,init=0");
         Assert.Matches("^[0-9a-f]{16}$", GameControl.RewardedAdUnitId);

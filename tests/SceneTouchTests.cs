@@ -14,7 +14,7 @@ public class SceneTouchTests
         var game = GameSession.Start(new GameStart { Seed = 5, Ads = AdSettings.Off });
         try
         {
-            var gc = World.Active.All<GameControl>()[0];
+            var gc = World.Active!.All<GameControl>()[0];
             Global.GameStatus.isShowAd = false;
 
             void Frame(bool down, Vector2 at) { Touch.Feed(down, at); game.Step(1 / 60f); }
@@ -33,7 +33,7 @@ public class SceneTouchTests
             var circle = gc.headCircleRect.Position;
             var start = new Vector2(circle.X, circle.Y);
             // The head circle sits over the player's head.
-            var head = Camera.Main.WorldToScreenPoint(gc.neck.Transform.Position);
+            var head = Camera.Main!.WorldToScreenPoint(gc.neck.Transform.Position);
             Assert.True(Vector2.Distance(start, new Vector2(head.X, head.Y)) < 150, $"circle {start}, head {head}");
 
             Frame(true, start);

@@ -32,7 +32,7 @@ public class StatusTests
     public void TheBarsFollowTheHeadsAcrossTheScreen()
     {
         var rig = FightRig.Build();
-        var camera = rig.Cam.GetComponent<Camera>();
+        var camera = rig.Cam.Need<Camera>();
         rig.Gc.RefreshUI();
         var p = camera.WorldToScreenPoint(rig.HeadEnd.Transform.Position);
         var e = camera.WorldToScreenPoint(rig.EnemyNeck.Transform.Position);

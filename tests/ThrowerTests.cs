@@ -7,7 +7,7 @@ namespace Korvel.Tests;
 
 public class ThrowerTests
 {
-    private static Enemy2 NewThrower(List<string> trace = null)
+    private static Enemy2 NewThrower(List<string>? trace = null)
     {
         NewRing();
         if (trace != null) Trace.SetSink(trace.Add);
@@ -94,7 +94,7 @@ public class ThrowerTests
         Assert.Equal(1, thrower.weaponNo);
         Assert.Single(trace, l => l.Contains("\"event\":\"throw\"") && l.Contains("\"weapon\":0"));
 
-        var weapon = item.GetComponent<Weapon1>();
+        var weapon = item.Need<Weapon1>();
         float released = -1;
         frames = 0;
         while (!thrower.isChangeAction && frames < 400)
@@ -125,9 +125,9 @@ public class ThrowerTests
         BeginSequence(thrower);
         Step(1 + 49 + 1);
         while (!thrower.isThrew) Step();
-        var item = thrower.item;
+        var item = thrower.item ?? throw new InvalidOperationException("the thrower holds no object");
         Assert.Null(item.Transform.Parent);
-        var weapon = item.GetComponent<Weapon1>();
+        var weapon = item.Need<Weapon1>();
         Assert.True(weapon.isAnimation);
         Assert.False(weapon.rb.IsKinematic);
         Assert.True(weapon.sc.Enabled);
@@ -166,7 +166,7 @@ public class ThrowerTests
         BeginSequence(thrower);
         Step();
         while (!thrower.am.GetBool("isThrow")) Step();
-        var item = thrower.item;
+        var item = thrower.item ?? throw new InvalidOperationException("the thrower holds no object");
         Step(10);
         Global.Enemy.isDamage = true;
         Global.Enemy.effectWait = 0.1f;
@@ -187,7 +187,7 @@ public class ThrowerTests
         BeginSequence(thrower);
         Step();
         while (!thrower.isThrew) Step();
-        var item = thrower.item;
+        var item = thrower.item ?? throw new InvalidOperationException("the thrower holds no object");
         Step(5);
         Assert.False(item.IsDestroyed);
         var hitPoint = thrower.Position + new Vector3(-1, 1.3f, -0.5f);
@@ -216,7 +216,7 @@ public class ThrowerTests
         BeginSequence(thrower);
         Step();
         while (!thrower.am.GetBool("isThrow")) Step();
-        var item = thrower.item;
+        var item = thrower.item ?? throw new InvalidOperationException("the thrower holds no object");
         var yaw = thrower.Transform.EulerAngles.Y;
         Global.Enemy.isKnockBack = true;
         Global.Enemy.knockBackPower = 0.5f;

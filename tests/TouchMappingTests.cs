@@ -12,7 +12,7 @@ public class TouchMappingTests
 {
     private static Vector2 Screen2(Vector3 world)
     {
-        var s = Camera.Main.WorldToScreenPoint(world);
+        var s = Camera.Main!.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
 
@@ -39,7 +39,7 @@ public class TouchMappingTests
             if (Global.GameStatus.step != 110 || Global.Player.isDead || Global.Enemy.isDead) continue;
             // Frames with the finger up: the circle is where a press must land to take the head.
             if (Global.Player.moveTarget != 999 || Touch.PressHeld) continue;
-            var gc = World.Active.All<GameControl>()[0];
+            var gc = World.Active!.All<GameControl>()[0];
             var head = Screen2(HeadMiddle(gc));
             var circle = new Vector2(gc.headCircleRect.Position.X, gc.headCircleRect.Position.Y);
             distances.Add(Vector2.Distance(head, circle));
@@ -67,12 +67,12 @@ public class TouchMappingTests
         GameReset.All();
         Global.GameStatus.level = 1;
         GameReset.LoadMain();
-        var gc = World.Active.All<GameControl>()[0];
+        var gc = World.Active!.All<GameControl>()[0];
         void Frame(bool down, Vector2 at) { Touch.Feed(down, at); Engine.Step(1 / 60f); }
         var nowhere = new Vector2(540, 1500);
         Engine.Step(1 / 60f);
         Global.GameStatus.isShowAd = false;
-        World.Active.All<UIController>()[0].OnClickStart();
+        World.Active!.All<UIController>()[0].OnClickStart();
         for (int i = 0; i < 200 && Global.GameStatus.step != 110; i++) Frame(false, nowhere);
         Assert.Equal(110, Global.GameStatus.step);
 
@@ -91,7 +91,7 @@ public class TouchMappingTests
 
         var start = new Vector2(gc.headCircleRect.Position.X, gc.headCircleRect.Position.Y);
         Assert.True(Vector2.Distance(start, Screen2(HeadMiddle(gc))) < Global.GameStatus.circleSize / 4, "the circle is over the head");
-        var enemyHead = World.Active.All<GameControl>()[0].enemyHead;
+        var enemyHead = World.Active!.All<GameControl>()[0].enemyHead;
         var toward = Vector2.Normalize(Screen2(enemyHead.Transform.Position + new Vector3(0, 0.15f, 0)) - start);
         var headBefore = gc.headTarget.Transform.Position;
 

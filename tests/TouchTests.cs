@@ -205,7 +205,7 @@ public class TouchTests
     public void PressesChooseBetweenHeadDragAndGuard()
     {
         var rig = FightRig.Build();
-        var camera = Camera.Main;
+        var camera = Camera.Main!;
         var circle = camera.WorldToScreenPoint(rig.WallHead.Transform.Position);
         var inside = new Vector2(circle.X + 50, circle.Y);
         var outside = new Vector2(circle.X + 300, circle.Y);
@@ -268,7 +268,7 @@ public class TouchTests
     public void ADragFromTheHeadCircleFollowsTheFingerOverTheWall()
     {
         var rig = FightRig.Build();
-        var camera = Camera.Main;
+        var camera = Camera.Main!;
         var circle = camera.WorldToScreenPoint(rig.WallHead.Transform.Position);
         Touch.SetForTest(true, true, new Vector2(circle.X, circle.Y));
         rig.Gc.TouchControl();
@@ -299,7 +299,7 @@ public class TouchTests
     {
         var rig = FightRig.Build();
         rig.Wall.SetActive(false);
-        var circle = Camera.Main.WorldToScreenPoint(rig.WallHead.Transform.Position);
+        var circle = Camera.Main!.WorldToScreenPoint(rig.WallHead.Transform.Position);
         Touch.SetForTest(true, true, new Vector2(circle.X, circle.Y));
         rig.Gc.TouchControl();
         Touch.SetForTest(false, true, new Vector2(circle.X, circle.Y + 90));

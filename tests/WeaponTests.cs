@@ -15,7 +15,7 @@ public class WeaponTests
         var pc = Spawner();
         var item = pc.CreateWeapon(1);
         item.Transform.Position = ReleasePoint;
-        var weapon = item.GetComponent<Weapon1>();
+        var weapon = item.Need<Weapon1>();
         weapon.rb.IsKinematic = true;
         weapon.rb.UseGravity = false;
         weapon.sc.Enabled = false;

@@ -105,7 +105,7 @@ public sealed class CanvasRenderer
             var c = image.Color;
             if (image.Sprite != null) c = Multiply(c, image.Sprite.Tint);
             if (button != null && !button.Interactable) c = c.Scale(0.6f);
-            SpritePainter.Draw(image.Sprite?.Shape ?? SpriteShape.Rect, box, Toned(c));
+            SpritePainter.Draw(image.Sprite, box, Toned(c));
         }
         else if (button != null)
         {

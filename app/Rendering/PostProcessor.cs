@@ -99,7 +99,7 @@ public sealed unsafe class PostProcessor : IDisposable
         {
             var m = mats[i];
             if (m == null) continue;
-            if (m.Shader == "Monotone")
+            if (m.Effect == PictureEffect.Monotone)
             {
                 plan.Mono = true;
                 plan.MonoTint = m.Tint;

@@ -30,8 +30,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMesh[] meshes;
     private readonly Batch[] opaque, mirrored, blended;
     private readonly Batch particlePieces = new(), particleDots = new(), particleGlow = new(), shadows = new();
-    private readonly Dictionary<Animator, Transform?> hips = new();
-    private Scene? hipsScene;
     // Flat faces are lit exactly enough per vertex; round shapes may take the main light per pixel.
     private readonly LitProgram vertexLit;
     private LitProgram? pixelLit;
@@ -272,25 +270,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// A soft dark patch on the floor under every animated figure, so that figures stand on the ground rather than float over
-    /// a bright canvas. It sits under the hip at the height of the figure's root (its feet), and fades as the hip rises.
+    /// A soft dark patch on the floor under every figure that casts a shadow, so that figures stand on the ground rather than
+    /// float over a bright canvas. It sits under the shadow's part (a hip) at the height of the figure's root (its feet), and
+    /// fades as that part rises.
     /// </summary>
     private void CollectShadows(Scene scene, in ViewSetup view)
     {
         shadows.Count = 0;
-        if (hipsScene != scene) { hips.Clear(); hipsScene = scene; }
-        var animators = scene.All<Animator>();
+        var casters = scene.All<DropShadow>();
         var lying = Matrix4x4.CreateRotationX(MathF.PI / 2);
-        for (int i = 0; i < animators.Count; i++)
+        for (int i = 0; i < casters.Count; i++)
         {
-            var a = animators[i];
-            if (a.IsDestroyed || !a.GameObject.ActiveInHierarchy) continue;
+            var a = casters[i];
+            if (a.IsDestroyed || !a.Enabled || !a.GameObject.ActiveInHierarchy) continue;
             var root = a.Transform.Parent ?? a.Transform;
-            if (!hips.TryGetValue(a, out var hip))
-            {
-                hip = a.Transform.Find("Rig/Root/Hip");
-                hips[a] = hip;
-            }
+            var hip = a.Over;
             var over = hip != null && !hip.GameObject.IsDestroyed ? hip.Position : a.Transform.Position;
             float ground = root.Position.Y;
             float height = over.Y - ground;

@@ -7,23 +7,33 @@ namespace Korvel.App.Rendering;
 
 /// <summary>
 /// The procedural sprite shapes, each filling its box (given in the drawing's top-left pixel frame): rectangles, rounded
-/// rectangles, circles and rings (ellipses in non-square boxes), an open hand and a pointing finger.
+/// rectangles, circles and rings (ellipses in non-square boxes), and drawings made of rounded boxes and lines.
 /// </summary>
 public static class SpritePainter
 {
     private const int CircleSegments = 40;
 
-    public static void Draw(SpriteShape shape, Rectangle r, RColor c)
+    /// <summary>Draws a sprite's shape into its box; no sprite fills the box.</summary>
+    public static void Draw(Sprite? sprite, Rectangle r, RColor c)
     {
         if (r.Width <= 0 || r.Height <= 0 || c.A == 0) return;
-        switch (shape)
+        switch (sprite?.Shape ?? SpriteShape.Rect)
         {
             case SpriteShape.Rect: Raylib.DrawRectangleRec(r, c); break;
             case SpriteShape.RoundedRect: RoundedRect(r, 0.22f, c); break;
             case SpriteShape.Circle: Ellipse(r, c); break;
             case SpriteShape.Ring: Ring(r, 0.14f, c); break;
-            case SpriteShape.Hand: Hand(r, c); break;
-            case SpriteShape.Finger: Finger(r, c); break;
+            case SpriteShape.Strokes: Strokes(sprite!.Strokes, r, c); break;
+        }
+    }
+
+    private static void Strokes(IReadOnlyList<SpriteStroke> strokes, Rectangle r, RColor c)
+    {
+        for (int i = 0; i < strokes.Count; i++)
+        {
+            var s = strokes[i];
+            if (s.Kind == SpriteStrokeKind.RoundedBox) RoundedRect(Sub(r, s.X0, s.Y0, s.X1, s.Y1), s.Size, c);
+            else Capsule(r, s.X0, s.Y0, s.X1, s.Y1, s.Size, c);
         }
     }
 
@@ -96,28 +106,5 @@ public static class SpritePainter
     {
         var a = At(r, u0, v1);
         return new Rectangle(a.X, a.Y, (u1 - u0) * r.Width, (v1 - v0) * r.Height);
-    }
-
-    /// <summary>An open hand, fingers up, thumb out to the left.</summary>
-    private static void Hand(Rectangle r, RColor c)
-    {
-        RoundedRect(Sub(r, 0.22f, 0.06f, 0.80f, 0.56f), 0.3f, c);
-        Capsule(r, 0.30f, 0.50f, 0.28f, 0.82f, 0.12f, c);
-        Capsule(r, 0.44f, 0.52f, 0.44f, 0.92f, 0.12f, c);
-        Capsule(r, 0.58f, 0.52f, 0.60f, 0.90f, 0.12f, c);
-        Capsule(r, 0.72f, 0.48f, 0.76f, 0.78f, 0.11f, c);
-        Capsule(r, 0.26f, 0.24f, 0.10f, 0.52f, 0.13f, c);
-    }
-
-    /// <summary>A pointing hand: a closed fist with the index finger up.</summary>
-    private static void Finger(Rectangle r, RColor c)
-    {
-        RoundedRect(Sub(r, 0.24f, 0.04f, 0.80f, 0.52f), 0.3f, c);
-        Capsule(r, 0.36f, 0.46f, 0.36f, 0.93f, 0.14f, c);
-        // Knuckles of the folded fingers.
-        Capsule(r, 0.50f, 0.50f, 0.51f, 0.58f, 0.12f, c);
-        Capsule(r, 0.63f, 0.50f, 0.64f, 0.57f, 0.12f, c);
-        Capsule(r, 0.75f, 0.46f, 0.75f, 0.52f, 0.10f, c);
-        Capsule(r, 0.26f, 0.22f, 0.14f, 0.40f, 0.13f, c);
     }
 }

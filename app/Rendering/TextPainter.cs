@@ -16,6 +16,9 @@ public sealed unsafe class TextPainter : IDisposable
     // The outline's width as a share of the text size, and the same in the atlas's distance units.
     private const float OutlineShare = 0.08f;
     private const float OutlineDistance = OutlineShare * SdfAtlas.SourceSize / (2f * SdfAtlas.Spread);
+    /// <summary>The dashes, quotes, bullet, ellipsis, arrows, star and heart that the texts use beyond Latin-1.</summary>
+    private static readonly int[] Punctuation =
+        { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665 };
     private static readonly string[] Candidates =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
@@ -79,7 +82,7 @@ public sealed unsafe class TextPainter : IDisposable
         var codepoints = new List<int>();
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         for (int c = 160; c < 256; c++) codepoints.Add(c);
-        codepoints.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2665 });
+        codepoints.AddRange(Punctuation);
         var arr = codepoints.ToArray();
         foreach (var path in Candidates)
         {

@@ -131,11 +131,16 @@ public static class HostSandbox
         ring.AddComponent<Image>().Sprite = new Sprite("ring", SpriteShape.Ring, new PColor(1, 1, 1, 0.9f));
         ring.AddComponent<ShowcaseFollow>().Target = follow;
 
-        string[] names = { "Rect", "RoundedRect", "Circle", "Ring", "Hand", "Finger" };
-        for (int i = 0; i < names.Length; i++)
+        Sprite[] sprites =
         {
-            var s = Ui(canvasObj, "Sprite" + names[i], new Vector2(0, 0), new Vector2((110 + 172 * i) * u, 560 * u), new Vector2(130 * u, 130 * u));
-            s.AddComponent<Image>().Sprite = new Sprite(names[i], (SpriteShape)i, new PColor(1f, 0.85f - 0.1f * i, 0.3f + 0.1f * i));
+            new("Rect", SpriteShape.Rect, PColor.White), new("RoundedRect", SpriteShape.RoundedRect, PColor.White),
+            new("Circle", SpriteShape.Circle, PColor.White), new("Ring", SpriteShape.Ring, PColor.White),
+            new("Hand", HandIcons.Hand, PColor.White), new("Finger", HandIcons.Finger, PColor.White),
+        };
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            var s = Ui(canvasObj, "Sprite" + sprites[i].Name, new Vector2(0, 0), new Vector2((110 + 172 * i) * u, 560 * u), new Vector2(130 * u, 130 * u));
+            s.AddComponent<Image>().Sprite = sprites[i] with { Tint = new PColor(1f, 0.85f - 0.1f * i, 0.3f + 0.1f * i) };
         }
 
         var mono = Button(canvasObj, "btnMono", new Vector2(0.27f, 0.22f), "One tone", new PColor(1f, 0.8f, 0.2f), u);

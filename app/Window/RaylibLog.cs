@@ -29,7 +29,8 @@ internal static unsafe class RaylibLog
                 // On this platform a va_list passed on is a pointer, so libc can format the message for us.
                 const int size = 1024;
                 byte* buffer = stackalloc byte[size];
-                VsnPrintf(buffer, size, format, args);
+                // A message cut at the buffer's end is still worth logging, so the length it would have had is not needed.
+                _ = VsnPrintf(buffer, size, format, args);
                 text = Marshal.PtrToStringUTF8((IntPtr)buffer) ?? "";
             }
             else text = Marshal.PtrToStringUTF8((IntPtr)format) ?? "";

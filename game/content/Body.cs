@@ -6,7 +6,8 @@ namespace Korvel;
 /// <summary>The face parts that a hurt face moves.</summary>
 public sealed class FaceParts
 {
-    public GameObject EyeL, EyeR, BrowL, BrowR, Mouth;
+    // Filled in by Body.Dress with the face it builds.
+    public GameObject EyeL = null!, EyeR = null!, BrowL = null!, BrowR = null!, Mouth = null!;
 }
 
 /// <summary>
@@ -16,7 +17,7 @@ public sealed class FaceParts
 public static class Body
 {
     /// <summary>Puts the body of a look on the bones; returns the face parts when the look has a full face.</summary>
-    public static FaceParts Dress(RigBones b, Look look)
+    public static FaceParts? Dress(RigBones b, Look look)
     {
         float w = look.Bulk;
         var skin = look.Skin;
@@ -52,7 +53,7 @@ public static class Body
         Put(b.Head, Shape.Sphere, new Vector3(0, 0.11f, 0.01f), new Vector3(0.2f, 0.24f, 0.22f), skin);
         Hair(b.Head, look);
         if (look.Beard) Put(b.Head, Shape.Box, new Vector3(0, 0.0f, 0.065f), new Vector3(0.14f, 0.05f, 0.1f), look.Hair);
-        FaceParts face = null;
+        FaceParts? face = null;
         var dark = Color.Hex("#1b1b1b");
         if (look.FullFace)
         {

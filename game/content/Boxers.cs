@@ -13,7 +13,7 @@ public static class Boxers
     public static RigBones PlayerModel(GameObject root, int id)
     {
         var (model, bones) = Model(root, "Player", Looks.Player(id), true, out _);
-        model.AddComponent<Animator>().Controller = Controllers.Player;
+        Animate(model).Controller = Controllers.Player;
         model.AddComponent<PlayerIKControl>();
         Ragdoll(root);
         return bones;
@@ -24,8 +24,8 @@ public static class Boxers
     {
         // The opponent's behaviour zeroes the model's local placement every frame, so its hip height sits on the rig.
         var (model, bones) = Model(root, "Enemy", Looks.Opponent(kind), false, out var face);
-        model.AddComponent<Animator>().Controller = kind == 1 ? Controllers.Thrower : Controllers.Boxer;
-        if (kind != 1) HurtFace(model, face);
+        Animate(model).Controller = kind == 1 ? Controllers.Thrower : Controllers.Boxer;
+        if (kind != 1 && face != null) HurtFace(model, face);
         Ragdoll(root);
         return bones;
     }
@@ -34,7 +34,7 @@ public static class Boxers
     public static RigBones SpectatorModel(GameObject root, int variant)
     {
         var (model, bones) = Model(root, "Enemy", Looks.Spectator(variant), true, out _);
-        var animator = model.AddComponent<Animator>();
+        var animator = Animate(model);
         animator.Controller = Controllers.Spectator;
         // Neighbours cheer out of step.
         animator.Speed = 0.88f + 0.06f * (((variant * 7) % 5 + 5) % 5);
@@ -42,8 +42,8 @@ public static class Boxers
         return bones;
     }
 
-    /// <summary>The model child and its rig: the hip is the model's origin, or else (<paramref name="hipAtOrigin"/> false) the rig's, 0.75 up.</summary>
-    private static (GameObject, RigBones) Model(GameObject root, string name, Look look, bool hipAtOrigin, out FaceParts face)
+    /// <summary>The model child, its rig and its shadow under the hip: the hip is the model's origin, or else (<paramref name="hipAtOrigin"/> false) the rig's, 0.75 up.</summary>
+    private static (GameObject, RigBones) Model(GameObject root, string name, Look look, bool hipAtOrigin, out FaceParts? face)
     {
         var model = root.CreateChild(name);
         model.Transform.LocalScale = new Vector3(look.Scale);
@@ -51,10 +51,19 @@ public static class Boxers
         if (hipAtOrigin) model.Transform.LocalPosition = new Vector3(0, 0.75f * look.Scale, 0);
         else bones.Rig.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
         face = Body.Dress(bones, look);
+        model.AddComponent<DropShadow>().Over = bones.Hip.Transform;
         return (model, bones);
     }
 
-    private static void Ragdoll(GameObject root) => root.CreateChild(Rig.RagdollRootName).AddComponent<RagdollController>();
+    private static Animator Animate(GameObject model)
+    {
+        var animator = model.AddComponent<Animator>();
+        animator.Humanoid = Rig.Humanoid;
+        return animator;
+    }
+
+    private static void Ragdoll(GameObject root) =>
+        root.CreateChild(Rig.RagdollRootName).AddComponent<RagdollController>().Humanoid = Rig.Humanoid;
 
     /// <summary>The face object with blend shape 0, the hurt face: brows knit, eyes squeeze shut, mouth opens.</summary>
     private static void HurtFace(GameObject model, FaceParts f)

@@ -9,7 +9,7 @@ public static class Clips
     /// The pose data folder the current engine reads; null (the default) reads the one beside the program, else under the
     /// working directory.
     /// </summary>
-    public static string Folder
+    public static string? Folder
     {
         get => GameHookups.Current.ClipFolder;
         set { var h = GameHookups.Current; h.ClipFolder = value; h.Content = null; }

@@ -24,9 +24,12 @@ public static class Controllers
     /// <summary>Forgets the controllers built (with the clips), so that the next use builds them from the folder again.</summary>
     public static void Forget() => Clips.Forget();
 
+    /// <summary>A controller whose clips' offsets move the rig's hip.</summary>
+    private static AnimatorController New(string name) => new(name) { OffsetBone = Rig.Humanoid.Hip };
+
     private static AnimatorController BuildPlayer()
     {
-        var c = new AnimatorController("Player");
+        var c = New("Player");
         c.AddBools("isJab", "isGuard", "isWalk", "isPunch", "isHookLeft", "isHookRight", "isKnockBack", "isDamage", "isWin");
         var guard = c.AddState("Guard", Clips.Get("Guard"));
         var walk = c.AddState("Walk", Clips.Get("Walk"));
@@ -55,7 +58,7 @@ public static class Controllers
 
     private static AnimatorController BuildBoxer()
     {
-        var c = new AnimatorController("Boxer");
+        var c = New("Boxer");
         c.AddBools("isIdle", "isWalk", "isRightAttack", "isLeftAttack", "isGuard", "isGuardLeft", "isGuardRight", "isKnockBack", "isWin");
         var idle = c.AddState("Idle", Clips.Get("Boxer|Idle"));
         var walk = c.AddState("Walk", Clips.Get("Boxer|Walk"));
@@ -81,7 +84,7 @@ public static class Controllers
 
     private static AnimatorController BuildThrower()
     {
-        var c = new AnimatorController("Thrower");
+        var c = New("Thrower");
         c.AddBools("isIdle", "isWalk", "isThrow", "isStepLeft", "isStepRight", "isKnockBack", "isStepBack", "isWin");
         var walk = c.AddState("Walk", Clips.Get("Thrower|Walk"));
         var idle = c.AddState("Idle", Clips.Get("Idle"));
@@ -106,7 +109,7 @@ public static class Controllers
 
     private static AnimatorController BuildSpectator()
     {
-        var c = new AnimatorController("Spectator");
+        var c = New("Spectator");
         string[] loops = { "Idle", "Sway1", "Sway2", "Sway3", "Waving" };
         c.AddTriggers(loops);
         foreach (var name in loops)

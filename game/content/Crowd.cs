@@ -147,6 +147,6 @@ public static class Crowd
             var mob = root.AddComponent<Mob2>();
             mob.dummy = dummy;
         }
-        else root.Find("Enemy").AddComponent<Mob1>();
+        else root.Part("Enemy").AddComponent<Mob1>();
     }
 }

@@ -159,7 +159,7 @@ public static class MainScene
         var camera = camObj.AddComponent<Camera>();
         camera.FieldOfView = FieldOfView;
         camera.Background = Color.Hex("#8ec5ef");
-        camObj.AddComponent<PostEffect>().monoTone = new Material("Monotone");
+        camObj.AddComponent<PostEffect>().monoTone = new Material("Monotone") { Effect = PictureEffect.Monotone };
         gc.camDummy = camObj.CreateChild("camDummy");
 
         BuildWall(gc, camObj);
@@ -277,10 +277,10 @@ public static class MainScene
         // The messages sit over the floor in front of the player, clear of the head circle and of both boxers' heads.
         var msgBtn = Rect(canvas, "msgBtn", new Vector2(0.5f, 0.36f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 220) * s);
         var msg = Label(msgBtn, "msg", "", 120 * s, Color.White);
-        msg.GameObject.GetComponent<RectTransform>().Stretch();
+        msg.GameObject.Need<RectTransform>().Stretch();
         uic.msgBtn = msgBtn;
         uic.msg = msg;
-        uic.msgRect = msg.GameObject.GetComponent<RectTransform>();
+        uic.msgRect = msg.GameObject.Need<RectTransform>();
 
         var tt = Rect(canvas, "ttmsg", new Vector2(0.5f, 0.2f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 640) * s);
         var ttText = tt.AddComponent<Text>();
@@ -316,7 +316,7 @@ public static class MainScene
         uic.mid = mid;
 
         var circles = Rect(mid, "circles", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        circles.GetComponent<RectTransform>().Stretch();
+        circles.Need<RectTransform>().Stretch();
         gc.circles = circles;
         uic.circles = circles;
 
@@ -324,20 +324,20 @@ public static class MainScene
         var range = Rect(circles, "rangeCircle", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(700, 700));
         range.AddComponent<Image>().Sprite = new Sprite("rangeCircle", SpriteShape.Circle, new Color(1f, 1f, 1f, 0.10f));
         range.AddComponent<ImageSizeFit>();
-        gc.rangeCircleRect = range.GetComponent<RectTransform>();
+        gc.rangeCircleRect = range.Need<RectTransform>();
 
         var headCircle = Rect(circles, "headCircle", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
         headCircle.AddComponent<Image>().Sprite = new Sprite("headCircle", SpriteShape.Ring, new Color(1f, 0.85f, 0.25f, 0.9f));
         headCircle.AddComponent<ImageSizeFit>();
-        gc.headCircleRect = headCircle.GetComponent<RectTransform>();
+        gc.headCircleRect = headCircle.Need<RectTransform>();
 
-        gc.handle1 = new Sprite("handle1", SpriteShape.Hand, new Color(1f, 1f, 1f, 0.8f));
-        gc.handle2 = new Sprite("handle2", SpriteShape.Finger, new Color(1f, 0.85f, 0.25f, 0.95f));
+        gc.handle1 = new Sprite("handle1", HandIcons.Hand, new Color(1f, 1f, 1f, 0.8f));
+        gc.handle2 = new Sprite("handle2", HandIcons.Finger, new Color(1f, 0.85f, 0.25f, 0.95f));
         var handle = Rect(circles, "handleIcon", new Vector2(0.5f), new Vector2(0.5f), new Vector2(-9999, -9999), new Vector2(130, 130));
         gc.handleImage = handle.AddComponent<Image>();
         gc.handleImage.Sprite = gc.handle2;
         handle.AddComponent<ImageSizeFit>();
-        gc.handleIcon = handle.GetComponent<RectTransform>();
+        gc.handleIcon = handle.Need<RectTransform>();
     }
 
     private static void BuildBars(GameControl gc, GameObject canvas, float s)
@@ -366,7 +366,7 @@ public static class MainScene
         b.Color = Color.Hex("#ffcc33");
         var label = Label(btn, "Text", "START", 84 * s, Color.Hex("#2a1a00"));
         label.Outline = false;
-        label.GameObject.GetComponent<RectTransform>().Stretch();
+        label.GameObject.Need<RectTransform>().Stretch();
         uic.btnStart = btn;
 
         // The title and the controls go away with the button.
@@ -404,7 +404,7 @@ public static class MainScene
     private static void BuildOfferPopup(GameControl gc, GameObject canvas, float s)
     {
         var popup = Rect(canvas, "popupPlay", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        popup.GetComponent<RectTransform>().Stretch();
+        popup.Need<RectTransform>().Stretch();
         // Modal only while an offer or a result is in front (the result of an ad closed early leaves the taps free).
         popup.AddComponent<Popup>().Modal = static () => Global.GameStatus.isShowAd;
         popup.SetActive(false);
@@ -423,7 +423,7 @@ public static class MainScene
     private static void BuildResultPopup(GameControl gc, GameObject canvas, float s)
     {
         var popup = Rect(canvas, "popupCommon", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        popup.GetComponent<RectTransform>().Stretch();
+        popup.Need<RectTransform>().Stretch();
         // Modal only while an offer or a result is in front (the result of an ad closed early leaves the taps free).
         popup.AddComponent<Popup>().Modal = static () => Global.GameStatus.isShowAd;
         popup.SetActive(false);
@@ -459,7 +459,7 @@ public static class MainScene
         b.Color = color;
         var text = Label(obj, "Text", label, fontSize, Color.Hex("#1a1a1a"));
         text.Outline = false;
-        text.GameObject.GetComponent<RectTransform>().Stretch();
+        text.GameObject.Need<RectTransform>().Stretch();
     }
 
     private static Text Label(GameObject parent, string name, string content, float fontSize, Color color)

@@ -6,10 +6,11 @@ namespace Korvel;
 /// <summary>The bones of one humanoid rig, by role.</summary>
 public sealed class RigBones
 {
-    public GameObject Rig, Root, Hip, Spine, Chest, Neck, Head, HeadEnd;
-    public GameObject ShoulderL, UpperArmL, ForearmL, HandL, HandLEnd;
-    public GameObject ShoulderR, UpperArmR, ForearmR, HandR, HandREnd;
-    public GameObject ThighL, ShinL, FootL, ThighR, ShinR, FootR;
+    // Filled in by Rig.Build, bone by bone; null! until then.
+    public GameObject Rig = null!, Root = null!, Hip = null!, Spine = null!, Chest = null!, Neck = null!, Head = null!, HeadEnd = null!;
+    public GameObject ShoulderL = null!, UpperArmL = null!, ForearmL = null!, HandL = null!, HandLEnd = null!;
+    public GameObject ShoulderR = null!, UpperArmR = null!, ForearmR = null!, HandR = null!, HandREnd = null!;
+    public GameObject ThighL = null!, ShinL = null!, FootL = null!, ThighR = null!, ShinR = null!, FootR = null!;
 }
 
 /// <summary>
@@ -34,6 +35,15 @@ public static class Rig
         "Shoulder.L", "upper_arm.L", "forearm.L", "hand.L", "hand.L_end",
         "Shoulder.R", "upper_arm.R", "forearm.R", "hand.R", "hand.R_end",
         "thigh.L", "shin.L", "foot.L", "thigh.R", "shin.R", "foot.R",
+    };
+
+    /// <summary>The rig's bones by role, for the animator's IK pass and the ragdoll.</summary>
+    public static readonly HumanoidMap Humanoid = new()
+    {
+        Rig = "Rig", Hip = "Hip", Spine = "Spine", Chest = "Chest", Neck = "Neck", Head = "Head", HeadEnd = "Head_end",
+        ShoulderL = "Shoulder.L", UpperArmL = "upper_arm.L", ForearmL = "forearm.L", HandL = "hand.L", HandEndL = "hand.L_end",
+        ShoulderR = "Shoulder.R", UpperArmR = "upper_arm.R", ForearmR = "forearm.R", HandR = "hand.R", HandEndR = "hand.R_end",
+        ThighL = "thigh.L", ShinL = "shin.L", FootL = "foot.L", ThighR = "thigh.R", ShinR = "shin.R", FootR = "foot.R",
     };
 
     /// <summary>Builds the bone hierarchy under a model object ("Rig/Root/Hip/Spine/Chest/Neck/Head/Head_end" and the limbs).</summary>

@@ -9,20 +9,21 @@ namespace Korvel;
 /// </summary>
 public class Enemy1Collision : Component
 {
-    private ParticleController pc;
+    // The scene references below are set by the scene's builder or in OnCreate, before the first frame; null! marks them so.
+    private ParticleController pc = null!;
     /// <summary>Set on guarding parts (gloves, forearms): every blow that touches them is blocked.</summary>
     public bool isGuard;
-    private GameObject dummy;
+    private GameObject dummy = null!;
     /// <summary>Set on the head collider only; the head carries the child "Mouse" where blood shows.</summary>
     public bool isHead;
-    private GameObject mouse;
+    private GameObject? mouse;
 
     public override void OnCreate()
     {
         dummy = GameObject.CreateChild("dummy");
         dummy.Transform.LocalPosition = Vector3.Zero;
         if (isHead) mouse = GameObject.Find("Mouse");
-        pc = GameObject.FindByName("Particle").GetComponent<ParticleController>();
+        pc = Parts.Named("Particle").Need<ParticleController>();
     }
 
     public override void OnContactBegin(Contact contact)

@@ -6,12 +6,13 @@ namespace Korvel;
 /// <summary>The effect spawner: copies effect and weapon templates into the scene on request. Nothing is pooled.</summary>
 public class ParticleController : Component
 {
-    public GameObject hitEffect1;
-    public GameObject hitEffect2;
-    public GameObject confetti;
-    public GameObject hitSmoke1;
-    public GameObject blood;
-    public GameObject[] weapons;
+    // The scene references below are set by the scene's builder or in OnCreate, before the first frame; null! marks them so.
+    public GameObject hitEffect1 = null!;
+    public GameObject hitEffect2 = null!;
+    public GameObject confetti = null!;
+    public GameObject hitSmoke1 = null!;
+    public GameObject blood = null!;
+    public GameObject[] weapons = null!;
 
     /// <summary>A spark (first kind) at a world point.</summary>
     public void CreateHitEffect1(Vector3 v) => Place(hitEffect1, v);

@@ -8,13 +8,14 @@ namespace Korvel;
 /// </summary>
 public class PlayerCollision : Component
 {
-    private ParticleController pc;
+    // The scene references below are set by the scene's builder or in OnCreate, before the first frame; null! marks them so.
+    private ParticleController pc = null!;
     /// <summary>Set on guarding parts (gloves, forearms): they block thrown objects while the player holds a guarding drag.</summary>
     public bool isGuard;
 
     public override void OnCreate()
     {
-        pc = GameObject.FindByName("Particle").GetComponent<ParticleController>();
+        pc = Parts.Named("Particle").Need<ParticleController>();
     }
 
     public override void OnContactBegin(Contact contact)

@@ -10,12 +10,6 @@ namespace Korvel;
 /// </summary>
 public partial class GameControl
 {
-    /// <summary>Environment variable that replaces the built-in ad SDK key.</summary>
-    public const string AdSdkKeyVariable = "KORVEL_AD_SDK_KEY";
-
-    /// <summary>Environment variable that replaces the built-in rewarded ad unit identifier.</summary>
-    public const string AdUnitIdVariable = "KORVEL_AD_UNIT_ID";
-
     private const string BuiltInAdSdkKey = "M1eWrP3uIZ35wyVpbDO0tdDFPu2OOjUz59_7TYG1TRtznn_2keSriyRPwHaEbUOo_l_Lr7GG4GWIm2sTVPHQ8e";
     private const string BuiltInRewardedAdUnitId = "6f223d39fcec5004";
 
@@ -30,17 +24,23 @@ public partial class GameControl
     private int gainRight;
     private int gainLeft;
 
-    /// <summary>The key given to the ad SDK: the environment's, or the built-in one. Never written out.</summary>
-    private static string AdSdkKey => Setting(AdSdkKeyVariable, BuiltInAdSdkKey);
+    /// <summary>The key given to the ad SDK: the host's for this run (see GameStart), or the built-in one. Never written out.</summary>
+    private static string AdSdkKey => Setting(GameRun.Current.AdSdkKey, BuiltInAdSdkKey);
 
-    /// <summary>The one rewarded ad unit that is loaded, tested and shown: the environment's, or the built-in one.</summary>
-    public static string RewardedAdUnitId => Setting(AdUnitIdVariable, BuiltInRewardedAdUnitId);
+    /// <summary>The one rewarded ad unit that is loaded, tested and shown: the host's for this run, or the built-in one.</summary>
+    public static string RewardedAdUnitId => Setting(GameRun.Current.AdUnitId, BuiltInRewardedAdUnitId);
 
-    private static string Setting(string variable, string builtIn)
+    /// <summary>Takes the host's ad SDK key and rewarded unit for the run that starts (null or blank: the built-in ones).</summary>
+    internal static void UseAdIds(string? sdkKey, string? unitId)
     {
-        var value = Environment.GetEnvironmentVariable(variable);
-        return string.IsNullOrWhiteSpace(value) ? builtIn : value.Trim();
+        var run = GameRun.Current;
+        run.AdSdkKey = sdkKey;
+        run.AdUnitId = unitId;
+        // A run's malformed unit is told once in that run, whatever an earlier run in the process was given.
+        run.WarnedUnit = false;
     }
+
+    private static string Setting(string? value, string builtIn) => string.IsNullOrWhiteSpace(value) ? builtIn : value.Trim();
 
     /// <summary>
     /// The ad SDK's set-up at the start of <see cref="Init"/>: the initialised handler, the key, then initialisation. A

@@ -19,6 +19,7 @@ public partial class GameControl
     internal void RefreshUI()
     {
         var camera = Camera.Main;
+        if (camera == null) return;
         var p = camera.WorldToScreenPoint(head.Transform.Position);
         psRect.Position = new Vector3(p.X, p.Y + PlayerBarRise, 0);
         var e = camera.WorldToScreenPoint(enemyHead.Transform.Position);

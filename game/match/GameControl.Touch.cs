@@ -44,6 +44,7 @@ public partial class GameControl
     internal void TouchControl()
     {
         var camera = Camera.Main;
+        if (camera == null) return;
         headCircleRect.Position = Flat(camera.WorldToScreenPoint(wallHead.Transform.Position));
 
         if (Touch.PressBegan)
@@ -293,6 +294,7 @@ public partial class GameControl
         var anchor = body.TransformPoint(headAnchor);
 
         var camera = mainCamera ?? Camera.Main;
+        if (camera == null) return;
         var ct = camera.Transform;
         var local = Vector3.Transform(anchor - ct.Position, Quaternion.Inverse(ct.Rotation));
         // A head at or behind the camera's plane (a camera move gone wild) leaves the wall where it was.

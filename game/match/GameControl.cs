@@ -10,151 +10,153 @@ namespace Korvel;
 /// </summary>
 public partial class GameControl : Component
 {
+    // The references below are set by the scene's builder, or found by Init, before the match uses them; null! marks them so.
     // Player and opponent references (found by Init).
-    public GameObject neck;
-    public GameObject head;
-    public GameObject cam;
-    public GameObject enemyHead;
-    public GameObject lengthCheckDummy;
-    public GameObject playerBody;
-    public GameObject enemyBody;
-    public Slider psld;
-    public Slider esld;
-    public RectTransform psRect;
-    public RectTransform esRect;
-    public Animator pAnim;
-    public float wait = 0;
-    public float camX = 0;
-    public float camY = 0;
-    public float camZ = 0;
+    public GameObject neck = null!;
+    public GameObject head = null!;
+    public GameObject cam = null!;
+    public GameObject enemyHead = null!;
+    public GameObject lengthCheckDummy = null!;
+    public GameObject playerBody = null!;
+    public GameObject enemyBody = null!;
+    public Slider psld = null!;
+    public Slider esld = null!;
+    public RectTransform psRect = null!;
+    public RectTransform esRect = null!;
+    public Animator pAnim = null!;
+    public float wait;
+    public float camX;
+    public float camY;
+    public float camZ;
     public float wallPos = -0.9f;
-    public PostEffect pe;
-    public PlayerIKControl pic;
-    public RagdollController pMas;
-    public RagdollController epMas;
+    public PostEffect pe = null!;
+    public PlayerIKControl pic = null!;
+    public RagdollController pMas = null!;
+    public RagdollController epMas = null!;
     public Vector3 sPos = Vector3.Zero;
-    public Image handleImage;
-    public Sprite handle1;
-    public Sprite handle2;
-    public int handStatus = 0;
+    public Image handleImage = null!;
+    public Sprite handle1 = null!;
+    public Sprite handle2 = null!;
+    public int handStatus;
     public float headTargetY = 1.39f;
     public float ts = 1;
-    public int tsStep = 0;
-    public int camStep = 0;
-    public bool isConfetti = false;
-    public float confWait = 0;
+    public int tsStep;
+    public int camStep;
+    public bool isConfetti;
+    public float confWait;
     /// <summary>The won-bout sequence has begun (it then keeps the frame's end to itself).</summary>
-    public bool isWonBout = false;
+    public bool isWonBout;
     /// <summary>The lost-bout sequence has begun.</summary>
-    public bool isLostBout = false;
+    public bool isLostBout;
 
     // Camera rig, touch plane and auxiliary points (set in the scene).
-    public GameObject camPosTarget;
-    public GameObject camRotTarget;
-    public GameObject camDummy;
-    public GameObject headDummy;
-    public GameObject headTarget;
-    public GameObject lHandTarget;
-    public GameObject rHandTarget;
-    public GameObject wall;
-    public GameObject wallLeftHand;
-    public GameObject wallRightHand;
-    public GameObject wallHead;
-    public GameObject tpDummy;
-    public GameObject wallLeftCenter;
-    public GameObject wallRightCenter;
-    public GameObject wallCenterDummy;
-    public GameObject sea;
-    public GameObject cloud;
-    public GameObject bgBuilding;
-    public GameObject wallBodyDummy;
-    public GameObject kbDummyPlayer;
-    public GameObject circles;
-    public GameObject confetti1;
-    public GameObject eSlider;
-    public GameObject pSlider;
-    public GameObject ikTargets;
-    public UIController uic;
-    public ParticleController ptc;
-    public RectTransform rangeCircleRect;
-    public RectTransform headCircleRect;
-    public RectTransform handleIcon;
-    public PostProcessVolume ppv;
-    public PostProcessProfile ppp;
-    public DepthOfField dof;
+    public GameObject camPosTarget = null!;
+    public GameObject camRotTarget = null!;
+    public GameObject camDummy = null!;
+    public GameObject headDummy = null!;
+    public GameObject headTarget = null!;
+    public GameObject lHandTarget = null!;
+    public GameObject rHandTarget = null!;
+    public GameObject wall = null!;
+    public GameObject wallLeftHand = null!;
+    public GameObject wallRightHand = null!;
+    public GameObject wallHead = null!;
+    public GameObject tpDummy = null!;
+    public GameObject wallLeftCenter = null!;
+    public GameObject wallRightCenter = null!;
+    public GameObject wallCenterDummy = null!;
+    public GameObject sea = null!;
+    public GameObject cloud = null!;
+    public GameObject bgBuilding = null!;
+    public GameObject wallBodyDummy = null!;
+    public GameObject kbDummyPlayer = null!;
+    public GameObject circles = null!;
+    public GameObject confetti1 = null!;
+    public GameObject eSlider = null!;
+    public GameObject pSlider = null!;
+    public GameObject ikTargets = null!;
+    public UIController uic = null!;
+    public ParticleController ptc = null!;
+    public RectTransform rangeCircleRect = null!;
+    public RectTransform headCircleRect = null!;
+    public RectTransform handleIcon = null!;
+    public PostProcessVolume ppv = null!;
+    public PostProcessProfile ppp = null!;
+    public DepthOfField dof = null!;
 
     // UI state and popups.
-    public bool isShowLevel = false;
-    public GameObject popupPlay;
-    public GameObject popupCommon;
-    public Text commonMsg;
-    public Text atkMsg;
-    public Text statusMsg;
-    public bool isPopup = false;
-    public int popupType = 0;
-    public bool isGetReward = false;
-    public int rewardedRetryAttempt = 0;
+    public bool isShowLevel;
+    public GameObject popupPlay = null!;
+    public GameObject popupCommon = null!;
+    public Text commonMsg = null!;
+    public Text atkMsg = null!;
+    public Text statusMsg = null!;
+    public bool isPopup;
+    public int popupType;
+    public bool isGetReward;
+    public int rewardedRetryAttempt;
 
     // The main camera's projection, taken with `cam` at Init.
-    private Camera mainCamera;
+    private Camera? mainCamera;
 
     // The top of the opponent's head (below its neck bone), for the screen's line from head to head.
-    private GameObject enemyHeadEnd;
+    private GameObject enemyHeadEnd = null!;
 
     /// <summary>Prepares the references and the rig for a new bout; called once by the scene start.</summary>
     public void Init()
     {
         SetUpAdSdk();
 
-        mainCamera = Camera.Main;
-        cam = mainCamera.GameObject;
-        pe = cam.GetComponent<PostEffect>();
+        var main = Camera.Main ?? throw new InvalidOperationException("The match starts in a scene without a main camera.");
+        mainCamera = main;
+        cam = main.GameObject;
+        pe = cam.Need<PostEffect>();
         pe.Enabled = false;
 
         ppp = ppv.Profile;
         dof = ppp.DepthOfField;
         dof.FocusDistance = 5;
 
-        playerBody = Global.Player.body.Find("Player");
-        var spine = playerBody.Find("Rig/Root/Hip/Spine");
-        neck = spine.Find("Chest/Neck/Head");
-        head = spine.Find("Chest/Neck/Head/Head_end");
+        playerBody = Global.Player.body.Part("Player");
+        var spine = playerBody.Part("Rig/Root/Hip/Spine");
+        neck = spine.Part("Chest/Neck/Head");
+        head = spine.Part("Chest/Neck/Head/Head_end");
         Global.Player.head = head;
 
         ikTargets.Transform.SetParent(playerBody.Transform, keepWorld: true);
 
-        pic = playerBody.GetComponent<PlayerIKControl>();
+        pic = playerBody.Need<PlayerIKControl>();
         pic.Init(headTarget, rHandTarget, lHandTarget);
 
-        pAnim = playerBody.GetComponent<Animator>();
+        pAnim = playerBody.Need<Animator>();
         ResetMotion();
         pAnim.SetBool("isGuard", true);
 
-        pMas = Global.Player.body.Find(Rig.RagdollRootName).GetComponent<RagdollController>();
+        pMas = Global.Player.body.Part(Rig.RagdollRootName).Need<RagdollController>();
         pMas.Mode = RagdollMode.Kinematic;
 
         Global.Player.body.Transform.Position = Global.Stage.playerPos;
 
-        enemyBody = Global.Enemy.body.Find("Enemy");
-        enemyHead = Global.Enemy.body.Find("Enemy/Rig/Root/Hip/Spine/Chest/Neck");
-        enemyHeadEnd = enemyHead.Find("Head/Head_end");
+        enemyBody = Global.Enemy.body.Part("Enemy");
+        enemyHead = Global.Enemy.body.Part("Enemy/Rig/Root/Hip/Spine/Chest/Neck");
+        enemyHeadEnd = enemyHead.Part("Head/Head_end");
 
         Global.Enemy.body.Transform.Position = Global.Stage.enemyPos;
 
-        epMas = Global.Enemy.body.Find(Rig.RagdollRootName).GetComponent<RagdollController>();
+        epMas = Global.Enemy.body.Part(Rig.RagdollRootName).Need<RagdollController>();
         epMas.Mode = RagdollMode.Kinematic;
 
         confetti1.SetActive(false);
 
-        psld = pSlider.GetComponent<Slider>();
-        esld = eSlider.GetComponent<Slider>();
+        psld = pSlider.Need<Slider>();
+        esld = eSlider.Need<Slider>();
         psld.MaxValue = Global.Player.hp;
         psld.Value = Global.Player.hp;
         esld.MaxValue = Global.Enemy.hp;
         esld.Value = Global.Enemy.hp;
 
-        psRect = pSlider.GetComponent<RectTransform>();
-        esRect = eSlider.GetComponent<RectTransform>();
+        psRect = pSlider.Need<RectTransform>();
+        esRect = eSlider.Need<RectTransform>();
         pSlider.SetActive(false);
         eSlider.SetActive(false);
 
@@ -168,7 +170,7 @@ public partial class GameControl : Component
         wallPos = -0.9f;
         wallCenterDummy.Transform.LocalPosition = new Vector3(0, 0, wallPos);
 
-        lengthCheckDummy = wall.Find("LengthCheckDummy");
+        lengthCheckDummy = wall.Part("LengthCheckDummy");
         lengthCheckDummy.Transform.LocalPosition = new Vector3(0, 0, wallPos);
 
         camPosTarget.Transform.LocalPosition = Vector3.Zero;
@@ -348,7 +350,7 @@ public partial class GameControl : Component
     }
 
     /// <summary>The screen point of an object's world position through the main camera (pixels, origin bottom left, z the depth).</summary>
-    private Vector3 ScreenPointOf(GameObject obj) => mainCamera.WorldToScreenPoint(obj.Transform.Position);
+    private Vector3 ScreenPointOf(GameObject obj) => (mainCamera ?? Camera.Main)?.WorldToScreenPoint(obj.Transform.Position) ?? Vector3.Zero;
 
     /// <summary>Places a UI rectangle's pivot at a screen point (x, y).</summary>
     private static void PlaceRect(RectTransform rect, Vector3 screen) => rect.Position = new Vector3(screen.X, screen.Y, 0);

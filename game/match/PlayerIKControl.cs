@@ -5,15 +5,16 @@ namespace Korvel;
 /// <summary>Hands the head and hand targets to the player's animation controller in its IK pass while the fight is live.</summary>
 public class PlayerIKControl : Component
 {
-    public GameObject headTarget;
-    public GameObject leftHandIKTarget;
-    public GameObject rightHandIKTarget;
-    public Animator anim;
+    // The scene references below are set by the scene's builder or in OnCreate, before the first frame; null! marks them so.
+    public GameObject headTarget = null!;
+    public GameObject leftHandIKTarget = null!;
+    public GameObject rightHandIKTarget = null!;
+    public Animator anim = null!;
 
     /// <summary>Takes the animator of this object and the three targets (note the order: head, right hand, left hand).</summary>
     public void Init(GameObject head, GameObject rh, GameObject lh)
     {
-        anim = GetComponent<Animator>();
+        anim = GameObject.Need<Animator>();
         headTarget = head;
         rightHandIKTarget = rh;
         leftHandIKTarget = lh;

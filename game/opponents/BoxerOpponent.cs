@@ -25,15 +25,16 @@ public abstract class BoxerOpponent : Component
     private static readonly string[] MotionBools =
         { "isIdle", "isWalk", "isRightAttack", "isLeftAttack", "isGuard", "isGuardLeft", "isGuardRight", "isKnockBack" };
 
-    public GameObject body;
-    public GameObject kbDummy;
-    public Animator am;
+    // The scene references below are set by the scene's builder or in OnCreate, before the first frame; null! marks them so.
+    public GameObject body = null!;
+    public GameObject kbDummy = null!;
+    public Animator am = null!;
     public bool isApproach;
     public bool isChangeAction;
     public int enemyAction;
     public float eaWait = 3;
-    public RagdollController pMas;
-    public SkinnedFace smr;
+    public RagdollController pMas = null!;
+    public SkinnedFace smr = null!;
 
     /// <summary>The draw's upper bounds (exclusive) for guard, idle, right attack, left attack and the first side step; above the last the second side step.</summary>
     protected abstract int[] Thresholds { get; }
@@ -43,11 +44,11 @@ public abstract class BoxerOpponent : Component
 
     public override void OnCreate()
     {
-        body = GameObject.Find("Enemy");
-        am = body.GetComponent<Animator>();
-        kbDummy = GameObject.Find("kbDummy");
-        pMas = GameObject.Find(Rig.RagdollRootName).GetComponent<RagdollController>();
-        smr = GameObject.Find("Enemy/NPC_Man_Normal001X").GetComponent<SkinnedFace>();
+        body = GameObject.Part("Enemy");
+        am = body.Need<Animator>();
+        kbDummy = GameObject.Part("kbDummy");
+        pMas = GameObject.Part(Rig.RagdollRootName).Need<RagdollController>();
+        smr = GameObject.Part("Enemy/NPC_Man_Normal001X").Need<SkinnedFace>();
         smr.SetBlendShapeWeight(0, 0);
         EnemyIdle();
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Korvel.Platform;
 
@@ -24,31 +25,32 @@ public class Enemy2 : Component
     private static readonly string[] MotionBools =
         { "isIdle", "isWalk", "isThrow", "isStepLeft", "isStepRight", "isKnockBack", "isStepBack" };
 
-    public GameObject body;
-    public GameObject kbDummy;
-    public GameObject hand;
-    public GameObject item;
-    public Animator am;
+    // The scene references below are set by the scene's builder or in OnCreate, before the first frame; null! marks them so.
+    public GameObject body = null!;
+    public GameObject kbDummy = null!;
+    public GameObject hand = null!;
+    public GameObject? item;
+    public Animator am = null!;
     public bool isChangeAction;
     public bool isThrew;
     public int enemyAction;
     public float eaWait = 3;
     public float delayTime;
     public int throwStep;
-    public RagdollController pMas;
+    public RagdollController pMas = null!;
     public int weaponNo;
-    public ParticleController ptc;
-    public Rigidbody rb;
-    public SphereCollider sc;
+    public ParticleController ptc = null!;
+    public Rigidbody rb = null!;
+    public SphereCollider sc = null!;
 
     public override void OnCreate()
     {
-        ptc = GameObject.FindByName("Particle").GetComponent<ParticleController>();
-        body = GameObject.Find("Enemy");
-        am = body.GetComponent<Animator>();
-        kbDummy = GameObject.Find("kbDummy");
-        pMas = GameObject.Find(Rig.RagdollRootName).GetComponent<RagdollController>();
-        hand = body.Find(HandPath);
+        ptc = Parts.Named("Particle").Need<ParticleController>();
+        body = GameObject.Part("Enemy");
+        am = body.Need<Animator>();
+        kbDummy = GameObject.Part("kbDummy");
+        pMas = GameObject.Part(Rig.RagdollRootName).Need<RagdollController>();
+        hand = body.Part(HandPath);
         Walk();
     }
 
@@ -135,6 +137,7 @@ public class Enemy2 : Component
         Transform.Translate(new Vector3(0, 0, -(Global.Enemy.knockBackPower * dt)));
     }
 
+    [MemberNotNullWhen(true, nameof(item))]
     private bool ItemExists => item != null && !item.IsDestroyed;
 
     private void FacePlayerOnGround()
@@ -228,10 +231,10 @@ public class Enemy2 : Component
         item = ptc.CreateWeapon(weaponNo);
         item.Transform.SetParent(hand.Transform, keepWorld: true);
         item.Transform.LocalPosition = Vector3.Zero;
-        rb = item.GetComponent<Rigidbody>();
+        rb = item.Need<Rigidbody>();
         rb.UseGravity = false;
         rb.IsKinematic = true;
-        sc = item.GetComponent<SphereCollider>();
+        sc = item.Need<SphereCollider>();
         sc.Enabled = false;
         isThrew = false;
         GameTrace.Throw(weaponNo);
@@ -244,7 +247,7 @@ public class Enemy2 : Component
         {
             if (!ItemExists) return;
             item.Transform.SetParent(null, keepWorld: true);
-            var weapon = item.GetComponent<Weapon1>();
+            var weapon = item.Need<Weapon1>();
             weapon.SetAnimation(true);
             weapon.SetRotation(Transform.EulerAngles);
             isThrew = true;

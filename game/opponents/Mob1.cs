@@ -6,13 +6,14 @@ namespace Korvel;
 /// <summary>A spectator that repeats one cheering action and watches the player.</summary>
 public class Mob1 : Component
 {
-    public Animator am;
+    // The scene references below are set by the scene's builder or in OnCreate, before the first frame; null! marks them so.
+    public Animator am = null!;
     public float wait;
     public int rnd;
 
     public override void OnCreate()
     {
-        am = GetComponent<Animator>();
+        am = GameObject.Need<Animator>();
         rnd = Rand.Range(0, 5);
         SetAction(rnd);
     }

@@ -15,19 +15,20 @@ public class Mob2 : Component
     /// <summary>Strength of a bump, units moved per frame for each unit of strength, and the strength lost per second.</summary>
     public const float BumpStrength = 10f, StepPerStrength = 0.0034f, Decay = 9f;
 
-    public Animator am;
+    // The scene references below are set by the scene's builder or in OnCreate, before the first frame; null! marks them so.
+    public Animator am = null!;
     public float wait;
     public int rnd;
-    public RagdollController pMas;
+    public RagdollController pMas = null!;
     public bool isKnockBack;
     public float knockBack;
     /// <summary>Flight marker, any empty object; set when the spectator is placed.</summary>
-    public GameObject dummy;
+    public GameObject dummy = null!;
 
     public override void OnCreate()
     {
-        am = GameObject.Find("Enemy").GetComponent<Animator>();
-        pMas = GameObject.Find(Rig.RagdollRootName).GetComponent<RagdollController>();
+        am = GameObject.Part("Enemy").Need<Animator>();
+        pMas = GameObject.Part(Rig.RagdollRootName).Need<RagdollController>();
         pMas.Mode = RagdollMode.Kinematic;
         isKnockBack = false;
         knockBack = 0;

@@ -16,18 +16,19 @@ public class Weapon1 : Component
     public const float Life = 3f;
 
     public float lifeTime;
-    public Rigidbody rb;
-    public SphereCollider sc;
+    // The scene references below are set by the scene's builder or in OnCreate, before the first frame; null! marks them so.
+    public Rigidbody rb = null!;
+    public SphereCollider sc = null!;
     public bool isAnimation;
     public float power;
-    public GameObject dummy;
+    public GameObject dummy = null!;
 
     public override void OnCreate()
     {
-        rb = GetComponent<Rigidbody>();
-        sc = GetComponent<SphereCollider>();
+        rb = GameObject.Need<Rigidbody>();
+        sc = GameObject.Need<SphereCollider>();
         lifeTime = 0;
-        dummy = GameObject.Find("Dummy");
+        dummy = GameObject.Part("Dummy");
     }
 
     /// <summary>Starts (or stops) the scripted flight; called by the thrower on release.</summary>

@@ -14,7 +14,7 @@ public class ImageSizeFit : Component
     public override void OnCreate()
     {
         float s = ScaleFactor;
-        var rect = GetComponent<RectTransform>();
+        var rect = GameObject.Need<RectTransform>();
         rect.Size = rect.Size * s;
         Global.GameStatus.circleSize = s * 100f;
     }

@@ -8,20 +8,21 @@ namespace Korvel;
 /// </summary>
 public class Main : Component
 {
+    // The scene references below are set by the scene's builder or in OnCreate, before the first frame; null! marks them so.
     /// <summary>Player boxer templates, indexed by <see cref="Global.Player.id"/>.</summary>
-    public GameObject[] playerPrefab;
+    public GameObject[] playerPrefab = null!;
     /// <summary>Declared; not used.</summary>
-    public GameObject player;
+    public GameObject? player;
     /// <summary>Stage templates, one per level; their number is the number of levels.</summary>
-    public GameObject[] stages;
+    public GameObject[] stages = null!;
     /// <summary>Opponent templates, one per level.</summary>
-    public GameObject[] enemies;
+    public GameObject[] enemies = null!;
     /// <summary>The two extra lights switched by the stage.</summary>
-    public GameObject[] lights;
-    public GameControl gc;
+    public GameObject[] lights = null!;
+    public GameControl gc = null!;
     /// <summary>The scene's main light; its intensity comes from the stage.</summary>
-    public Light mainLight;
-    public UIController uic;
+    public Light mainLight = null!;
+    public UIController uic = null!;
 
     public override void OnCreate()
     {
@@ -53,7 +54,7 @@ public class Main : Component
         Global.GameStatus.maxLevel = stages.Length;
 
         var stage = GameObject.Instantiate(stages[level - 1]);
-        stage.GetComponent<Stage>().SetEnv();
+        stage.Need<Stage>().SetEnv();
 
         lights[0].SetActive(Global.Stage.refLight1);
         lights[1].SetActive(Global.Stage.refLight2);

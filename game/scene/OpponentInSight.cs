@@ -26,8 +26,8 @@ public class OpponentInSight : Component
         "Shoulder.R", "Shoulder.R/upper_arm.R/forearm.R", "Shoulder.R/upper_arm.R/forearm.R/hand.R", "Shoulder.R/upper_arm.R/forearm.R/hand.R/hand.R_end",
     };
     private const string Chest = "Enemy/Rig/Root/Hip/Spine/Chest";
-    private readonly Transform[] points = new Transform[Bones.Length];
-    private GameObject boundTo;
+    private readonly Transform?[] points = new Transform?[Bones.Length];
+    private GameObject? boundTo;
 
     public override void Tick()
     {
@@ -62,25 +62,26 @@ public class OpponentInSight : Component
         bool any = false;
         for (int i = 0; i < points.Length; i++)
         {
-            if (points[i] == null) continue;
-            var s = cam.WorldToScreenPoint(points[i].Position);
+            var t = points[i];
+            if (t == null) continue;
+            var s = cam.WorldToScreenPoint(t.Position);
             if (s.Z <= 0) continue;
             var p = new Vector2(s.X, s.Y);
             lo = Vector2.Min(lo, p);
             hi = Vector2.Max(hi, p);
             any = true;
         }
-        if (!any || points[0] == null || points[1] == null) return any;
+        if (!any || points[0] is not { } crown || points[1] is not { } neck) return any;
         // Bones run through the middle of the limbs and the head: half the head's height on the screen reaches their outline.
-        var top = cam.WorldToScreenPoint(points[0].Position);
-        var head = cam.WorldToScreenPoint(points[1].Position);
+        var top = cam.WorldToScreenPoint(crown.Position);
+        var head = cam.WorldToScreenPoint(neck.Position);
         float margin = 0.5f * Vector2.Distance(new Vector2(top.X, top.Y), new Vector2(head.X, head.Y));
         lo -= new Vector2(margin);
         hi += new Vector2(margin);
         return true;
     }
 
-    private static bool Covers(RectTransform r, Vector2 lo, Vector2 hi)
+    private static bool Covers(RectTransform? r, Vector2 lo, Vector2 hi)
     {
         if (r == null) return false;
         var (min, size) = r.ScreenRect;

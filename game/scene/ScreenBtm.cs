@@ -8,6 +8,6 @@ public class ScreenBtm : Component
 {
     public override void OnCreate()
     {
-        GetComponent<RectTransform>().Size = new Vector2(Global.GameStatus.ww, Global.GameStatus.hh * 0.2f);
+        GameObject.Need<RectTransform>().Size = new Vector2(Global.GameStatus.ww, Global.GameStatus.hh * 0.2f);
     }
 }

@@ -8,6 +8,6 @@ public class ScreenFit : Component
 {
     public override void OnCreate()
     {
-        GetComponent<RectTransform>().Size = new Vector2(Global.GameStatus.ww, Global.GameStatus.hh);
+        GameObject.Need<RectTransform>().Size = new Vector2(Global.GameStatus.ww, Global.GameStatus.hh);
     }
 }

@@ -9,25 +9,26 @@ namespace Korvel;
 /// </summary>
 public class UIController : Component
 {
+    // The scene references below are set by the scene's builder or in OnCreate, before the first frame; null! marks them so.
     /// <summary>The UI canvas; made active at Init.</summary>
-    public GameObject canvas;
+    public GameObject canvas = null!;
     /// <summary>Top panel (layout only).</summary>
-    public GameObject top;
+    public GameObject top = null!;
     /// <summary>Middle panel holding the head and range circles.</summary>
-    public GameObject mid;
+    public GameObject mid = null!;
     /// <summary>Bottom panel (layout only).</summary>
-    public GameObject btm;
-    public GameObject btnStart;
+    public GameObject btm = null!;
+    public GameObject btnStart = null!;
     /// <summary>Declared; the match controller switches the circles group itself.</summary>
-    public GameObject circles;
+    public GameObject circles = null!;
     /// <summary>The object that carries the main message.</summary>
-    public GameObject msgBtn;
+    public GameObject msgBtn = null!;
     /// <summary>The main message line.</summary>
-    public Text msg;
+    public Text msg = null!;
     /// <summary>The second message line (the prompts to tap for the next bout).</summary>
-    public Text ttmsg;
+    public Text ttmsg = null!;
     /// <summary>Layout rectangle of the main message.</summary>
-    public RectTransform msgRect;
+    public RectTransform msgRect = null!;
 
     /// <summary>The start state: canvas and start button shown, "Tap to start.", no second line.</summary>
     public void Init()

@@ -4,7 +4,7 @@ namespace Korvel;
 
 /// <summary>
 /// The game's state of one run, kept by the current engine instance and dropped when a new run starts: the four shared
-/// records, the sounds' pitch cycle and last swish, the fight's start on the clock, the key hint and the warn-once flags.
+/// records, the sounds' pitch cycle and last swish, the fight's start on the clock, the key hint, the host's ad key and unit, and the warn-once flag.
 /// </summary>
 internal sealed class GameRun
 {
@@ -19,6 +19,7 @@ internal sealed class GameRun
     public double FightStart;
     public string KeyHint = "";
     public bool WarnedUnit;
+    public string? AdSdkKey, AdUnitId;
 
     /// <summary>The current engine's run state, made at its first use.</summary>
     public static GameRun Current

@@ -28,6 +28,7 @@ public sealed class GameSession : IDisposable
         Global.ResetRecords();
         if (start.Seed is int seed) Rand.Seed(seed);
         AdNetwork.Configure(start.Ads);
+        GameControl.UseAdIds(start.AdSdkKey, start.AdUnitId);
         if (start.Level is int level) Global.GameStatus.level = level;
         MainScene.KeyHint = start.KeyHint ?? "";
         if (start.Scene != null) start.Scene();

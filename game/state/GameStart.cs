@@ -20,9 +20,19 @@ public sealed record GameStart
     /// <summary>The behaviour of the ad network stand-in.</summary>
     public AdSettings Ads { get; init; } = AdSettings.Default;
 
+    /// <summary>The ad SDK key the host was given, never written out; null or blank uses the built-in one.</summary>
+    public string? AdSdkKey { get; init; }
+
+    /// <summary>The rewarded ad unit id the host was given; null or blank uses the built-in one.</summary>
+    public string? AdUnitId { get; init; }
+
     /// <summary>The host's keys for the title's line, such as "Esc quit"; empty where the host has none.</summary>
     public string KeyHint { get; init; } = "";
 
     /// <summary>Starts the run's scene in place of "Main" (a sandbox, a scene built by hand, or none yet); null loads "Main".</summary>
     public Action? Scene { get; init; }
+
+    // The key stays out of the printed form, like every other place it passes through.
+    public override string ToString() =>
+        $"GameStart {{ Width = {Width}, Height = {Height}, Seed = {Seed}, Level = {Level}, Ads = {Ads}, AdUnitId = {AdUnitId}, KeyHint = {KeyHint} }}";
 }

@@ -7,15 +7,15 @@ public sealed class GameStatusRecord
 {
     public bool isShowAd = true;
     public bool isFirstAd = true;
-    public int frame = 0;
-    public bool isTest = false;
+    public int frame;
+    public bool isTest;
     public int level = 1;
     public int maxLevel = 2;
     /// <summary>Screen size taken once, when the record is made (at the first use of the records, or at a reset).</summary>
     public int ww = Screen.Width;
     public int hh = Screen.Height;
-    public float circleSize = 0;
+    public float circleSize;
     public int step = -1;
-    public int result = 0;
-    public bool isRestart = false;
+    public int result;
+    public bool isRestart;
 }

@@ -6,14 +6,14 @@ namespace Korvel;
 public static class GameTrace
 {
     /// <summary>Raised once per finished bout with its result ("win" or "lose"), level and length in game seconds.</summary>
-    public static event Action<string, int, double> BoutFinished
+    public static event Action<string, int, double>? BoutFinished
     {
         add => GameHookups.Current.BoutFinished += value;
         remove => GameHookups.Current.BoutFinished -= value;
     }
 
     /// <summary>Raised on every clean hit with who was struck ("enemy" or "player") and the grade; for what the host draws.</summary>
-    public static event Action<string, string> CleanHit
+    public static event Action<string, string>? CleanHit
     {
         add => GameHookups.Current.CleanHit += value;
         remove => GameHookups.Current.CleanHit -= value;

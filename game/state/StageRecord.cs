@@ -10,7 +10,7 @@ public sealed class StageRecord
     public float right = 1;
     public float left = -1;
     public bool refLight1 = true;
-    public bool refLight2 = false;
+    public bool refLight2;
     public float lightInt = 1;
     public Vector3 playerPos = Vector3.Zero;
     public Vector3 enemyPos = Vector3.Zero;

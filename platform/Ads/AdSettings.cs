@@ -25,7 +25,7 @@ public sealed record AdSettings
     public float Video { get; init; } = 6f;
 
     /// <summary>Share of shows that fail to display, from 0 to 1.</summary>
-    public float DisplayFail { get; init; } = 0f;
+    public float DisplayFail { get; init; }
 
     /// <summary>The normal behaviour: every load fills after 1.5 s, initialisation takes 1 s, videos last 6 s, no show fails.</summary>
     public static AdSettings Default { get; } = new();

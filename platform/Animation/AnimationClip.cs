@@ -18,7 +18,7 @@ public sealed class AnimationClip
     public AnimationClip(string name, float frameRate, float lengthFrames, bool loop, string[] bones,
         float[] keyFrames, Quaternion[] rotations, Vector3[] offsets, bool[] linear, bool hasOffset)
     {
-        if (frameRate <= 0) throw new ArgumentOutOfRangeException(nameof(frameRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameRate);
         if (keyFrames.Length == 0) throw new ArgumentException("A clip needs at least one key.", nameof(keyFrames));
         if (rotations.Length != keyFrames.Length * bones.Length) throw new ArgumentException("One rotation per bone and key.", nameof(rotations));
         Name = name;

@@ -62,7 +62,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>The bone names used by the IK pass.</summary>
-    public HumanoidMap Humanoid = HumanoidMap.Default;
+    public HumanoidMap? Humanoid;
 
     /// <summary>Playback speed of every state.</summary>
     public float Speed = 1f;
@@ -385,9 +385,9 @@ public sealed class Animator : Component
         }
         pose = new Quaternion[names.Count];
         fadeFrom = new Quaternion[names.Count];
-        offsetBone = Transform.FindDeep(c.OffsetBone);
+        offsetBone = c.OffsetBone != null ? Transform.FindDeep(c.OffsetBone) : null;
         offsetBind = offsetBone?.LocalPosition ?? Vector3.Zero;
-        ik = new IKRig(Transform, Humanoid);
+        ik = Humanoid != null ? new IKRig(Transform, Humanoid) : default;
         if (current < 0) { current = c.DefaultState?.Index ?? 0; currentTime = 0f; next = -1; }
         hasPose = false;
         bound = true;

@@ -19,8 +19,8 @@ public sealed class AnimatorController
     /// <summary>The state an animator starts in; the first state added unless set.</summary>
     public AnimatorState? DefaultState { get; set; }
 
-    /// <summary>The bone that a clip's offset moves (the rig's hip).</summary>
-    public string OffsetBone { get; set; } = "Hip";
+    /// <summary>The bone that a clip's offset moves (a rig's hip); null: clip offsets move no bone.</summary>
+    public string? OffsetBone { get; set; }
 
     public IReadOnlyList<AnimatorState> States => states;
 

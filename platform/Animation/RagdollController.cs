@@ -24,8 +24,8 @@ public sealed class RagdollController : Component
     public RagdollMode Mode = RagdollMode.Active;
     public RagdollState State = RagdollState.Alive;
 
-    /// <summary>The bone names of the rig it drives.</summary>
-    public HumanoidMap Humanoid = HumanoidMap.Default;
+    /// <summary>The bone names of the rig it drives; without them it drives none.</summary>
+    public HumanoidMap? Humanoid;
 
     private RagdollBody? body;
     private List<RagdollGround> floors = new();
@@ -113,7 +113,7 @@ public sealed class RagdollController : Component
     {
         looked = true;
         var root = Transform.Parent;
-        if (root == null) return;
+        if (root == null || Humanoid == null) return;
         for (int i = 0; i < root.ChildCount; i++)
         {
             var model = root.GetChild(i);

@@ -24,7 +24,7 @@ public sealed class SkinnedFace : Component
     /// <summary>Registers what a shape does to a part at full weight; the part's present placement and colour are its rest.</summary>
     public void AddTarget(int shape, Transform part, Vector3 move, Vector3 turnDegrees, Vector3 scale, MeshRenderer? renderer = null, Color? tint = null)
     {
-        if (shape < 0) throw new ArgumentOutOfRangeException(nameof(shape));
+        ArgumentOutOfRangeException.ThrowIfNegative(shape);
         if (shape >= weights.Length) Array.Resize(ref weights, shape + 1);
         var t = new Target(shape, move, MathUtil.Euler(turnDegrees), scale, tint,
             part.LocalPosition, part.LocalRotation, part.LocalScale, renderer?.Color ?? Color.White);
@@ -43,7 +43,7 @@ public sealed class SkinnedFace : Component
     /// <summary>Sets a shape's weight (clamped to 0..100) and re-poses the parts.</summary>
     public void SetBlendShapeWeight(int index, float weight)
     {
-        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index));
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
         if (index >= weights.Length) Array.Resize(ref weights, index + 1);
         weights[index] = Math.Clamp(weight, 0f, 100f);
         Apply();

@@ -141,8 +141,6 @@ public sealed class GameObject
         obj.Scene.Destroy(obj);
     }
 
-    internal void OnHierarchyChanged() { }
-
     internal void BindScene(Scene scene) => Scene = scene;
 
     internal void RemoveComponentForDestroy(Component c) => components.Remove(c);

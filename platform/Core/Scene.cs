@@ -124,7 +124,7 @@ public sealed class Scene
         return copy;
     }
 
-    private GameObject CopyTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> copied)
+    private static GameObject CopyTree(GameObject src, Dictionary<object, object> map, List<(Component, Component)> copied)
     {
         var dst = new GameObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
         dst.SetActive(src.ActiveSelf);

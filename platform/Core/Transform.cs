@@ -128,7 +128,6 @@ public sealed class Transform
             }
         }
         MarkDirty();
-        GameObject.OnHierarchyChanged();
     }
 
     /// <summary>The descendant at a slash-separated path of child names ("Rig/Root/Hip"), or null.</summary>

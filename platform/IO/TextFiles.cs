@@ -120,7 +120,7 @@ public static class TextFiles
         foreach (var part in name.Split('/', '\\'))
             if (part == "..")
                 throw new ArgumentException($"{Printable.Cut(name)} would leave {folder}; '..' is not allowed in the name.", nameof(name));
-        if (name.IndexOf('\0') >= 0) throw new ArgumentException("A file name cannot hold a NUL character.", nameof(name));
+        if (name.Contains('\0', StringComparison.Ordinal)) throw new ArgumentException("A file name cannot hold a NUL character.", nameof(name));
         return folder + name + extension;
     }
 }

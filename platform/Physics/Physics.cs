@@ -18,15 +18,15 @@ public static class Physics
 
     /// <summary>Every hit of a ray, nearest first.</summary>
     public static List<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers) =>
-        S.RaycastAll(origin, direction, maxDistance, layerMask);
+        PhysicsState.RaycastAll(origin, direction, maxDistance, layerMask);
 
     /// <summary>Fills a list with every hit of a ray, nearest first. A collider that holds the ray's origin is not hit.</summary>
     public static void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> hits, int layerMask = PhysicsLayers.AllLayers) =>
-        S.RaycastAll(origin, direction, maxDistance, hits, layerMask);
+        PhysicsState.RaycastAll(origin, direction, maxDistance, hits, layerMask);
 
     /// <summary>The nearest hit of a ray, if any.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers) =>
-        S.Raycast(origin, direction, out hit, maxDistance, layerMask);
+        PhysicsState.Raycast(origin, direction, out hit, maxDistance, layerMask);
 
     /// <summary>One physics step: dynamic bodies move, contacts begin or persist, contact callbacks run.</summary>
     internal static void Step(Scene scene, float dt) => S.Step(scene, dt);

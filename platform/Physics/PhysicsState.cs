@@ -58,7 +58,7 @@ internal sealed class PhysicsState
     private readonly record struct PendingContact(Collider A, Collider B, Vector3 Point, bool Begin);
 
     /// <summary>Every hit of a ray, nearest first.</summary>
-    public List<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers)
+    public static List<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers)
     {
         var hits = new List<RaycastHit>();
         RaycastAll(origin, direction, maxDistance, hits, layerMask);
@@ -66,7 +66,7 @@ internal sealed class PhysicsState
     }
 
     /// <summary>Fills a list with every hit of a ray, nearest first. A collider that holds the ray's origin is not hit.</summary>
-    public void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> hits, int layerMask = PhysicsLayers.AllLayers)
+    public static void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> hits, int layerMask = PhysicsLayers.AllLayers)
     {
         hits.Clear();
         var scene = World.Active;
@@ -86,7 +86,7 @@ internal sealed class PhysicsState
     }
 
     /// <summary>The nearest hit of a ray, if any.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers)
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers)
     {
         var hits = RaycastAll(origin, direction, maxDistance, layerMask);
         hit = hits.Count > 0 ? hits[0] : default;
@@ -270,7 +270,7 @@ internal sealed class PhysicsState
         for (int k = 0; k < own.Count; k++) live[own[k]].Now = live[own[k]].ComputeWorld();
     }
 
-    private float Horizontal(Vector3 v, Vector3 normal) => (v - normal * Vector3.Dot(v, normal)).Length();
+    private static float Horizontal(Vector3 v, Vector3 normal) => (v - normal * Vector3.Dot(v, normal)).Length();
 
     // Every pair that overlaps anywhere along its motion since the last step touches in this step.
     private void FindContacts()
@@ -316,7 +316,7 @@ internal sealed class PhysicsState
     }
 
     // Samples the two colliders' motion since the last step finely enough that neither can pass through the other.
-    private bool Sweep(Collider a, Collider b, float margin, out Vector3 point)
+    private static bool Sweep(Collider a, Collider b, float margin, out Vector3 point)
     {
         float moved = a.Now.MovedFrom(a.Prev) + b.Now.MovedFrom(b.Prev);
         float step = 0.5f * MathF.Min(a.Now.Thickness, b.Now.Thickness);
@@ -357,7 +357,7 @@ internal sealed class PhysicsState
     }
 
     // Every component of the object hears of the contact, in the order they were added; ones added by a callback wait for the next step.
-    private void Deliver(GameObject obj, Contact contact, bool begin)
+    private static void Deliver(GameObject obj, Contact contact, bool begin)
     {
         if (obj.IsDestroyed) return;
         var comps = obj.Components;
@@ -371,6 +371,6 @@ internal sealed class PhysicsState
         }
     }
 
-    private long PairKey(Collider a, Collider b) =>
+    private static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 }

@@ -25,12 +25,14 @@ public sealed class PostProcessVolume : Component
     protected internal override void OnCopied(Component original) => Profile = new PostProcessProfile();
 }
 
-/// <summary>A material for a full-screen image pass: a named shader and its values.</summary>
+/// <summary>A material for a full-screen image pass: a named shader, the effect it has on the picture, and its values.</summary>
 public sealed class Material
 {
     public Material(string shader) { Shader = shader; }
-    /// <summary>The shader the renderer draws the picture through, such as "Monotone".</summary>
+    /// <summary>The shader's name, as a material names it.</summary>
     public string Shader { get; }
+    /// <summary>What the renderer does to the picture with this material.</summary>
+    public PictureEffect Effect = PictureEffect.None;
     public Color Tint = Color.White;
     public float Amount = 1f;
 }

@@ -23,10 +23,18 @@ public sealed class Text : Component
     public bool Outline = true;
 }
 
-public enum SpriteShape { Rect, RoundedRect, Circle, Ring, Hand, Finger }
+/// <summary>The shapes the renderer draws a sprite as; <see cref="Strokes"/> is a drawing given by the sprite itself.</summary>
+public enum SpriteShape { Rect, RoundedRect, Circle, Ring, Strokes }
 
 /// <summary>A picture the renderer draws procedurally: a named shape with a colour.</summary>
-public sealed record Sprite(string Name, SpriteShape Shape, Color Tint);
+public sealed record Sprite(string Name, SpriteShape Shape, Color Tint)
+{
+    /// <summary>A drawing made of strokes, drawn in order in the sprite's box.</summary>
+    public Sprite(string name, IReadOnlyList<SpriteStroke> strokes, Color tint) : this(name, SpriteShape.Strokes, tint) => Strokes = strokes;
+
+    /// <summary>The strokes of a <see cref="SpriteShape.Strokes"/> sprite; empty for the other shapes.</summary>
+    public IReadOnlyList<SpriteStroke> Strokes { get; init; } = Array.Empty<SpriteStroke>();
+}
 
 /// <summary>An image that fills its rectangle with a sprite.</summary>
 public sealed class Image : Component

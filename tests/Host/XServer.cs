@@ -95,7 +95,8 @@ public sealed class XServer : IDisposable
         {
             if (!server.HasExited)
             {
-                Signal(server.Id, 15);
+                // A server that is already gone cannot be signalled; the wait below covers both.
+                _ = Signal(server.Id, 15);
                 if (!server.WaitForExit(5000)) server.Kill();
                 server.WaitForExit(5000);
             }

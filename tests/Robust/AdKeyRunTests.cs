@@ -3,20 +3,22 @@ using Xunit;
 
 namespace Korvel.Tests.Robust;
 
-/// <summary>A bot run whose ad key comes from the environment, which the whole process shares.</summary>
+/// <summary>Bot runs whose ad key and unit come from the environment, which the whole process shares.</summary>
 [Collection(OneAtATime.Name)]
 public class AdKeyRunTests : IDisposable
 {
     public void Dispose() => BotRunTests.Reset();
 
-    // An idle player, the network off or its key malformed: the loss is followed by a restart on a tap.
+    // An idle player, the network off or the environment's key or unit malformed: the loss is followed by a restart on a tap.
     [Theory]
-    [InlineData("--ads", "off", null)]
-    [InlineData("--ads", "latency=1.5", "0123")]
-    public void AnIdlePlayersLossIsRestartedByATapWithoutAds(string option, string value, string? key)
+    [InlineData("--ads", "off", null, null)]
+    [InlineData("--ads", "latency=1.5", "0123", null)]
+    [InlineData("--ads", "latency=1.5", null, "xyz")]
+    public void AnIdlePlayersLossIsRestartedByATapWithoutAds(string option, string value, string? key, string? unit)
     {
         var script = BotRunTests.WriteScript("30 press 540 1500", "31 release", "1600 press 540 1500", "1601 release");
-        Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, key);
+        Environment.SetEnvironmentVariable(AdEnvironment.SdkKeyVariable, key);
+        Environment.SetEnvironmentVariable(AdEnvironment.UnitIdVariable, unit);
         try
         {
             var (status, lines, _) = BotRunTests.Run("--headless", "--trace", "--script", script, "--frames", "1700", option, value);
@@ -31,7 +33,8 @@ public class AdKeyRunTests : IDisposable
         finally
         {
             File.Delete(script);
-            Environment.SetEnvironmentVariable(GameControl.AdSdkKeyVariable, null);
+            Environment.SetEnvironmentVariable(AdEnvironment.SdkKeyVariable, null);
+            Environment.SetEnvironmentVariable(AdEnvironment.UnitIdVariable, null);
         }
     }
 }

@@ -208,7 +208,7 @@ public class BotRunTests : IDisposable
         // The same bout with the same seed, once from the bot and once from the bot's own finger replayed as a script:
         // the game cannot tell them apart. (What the human model says it set out to do is its own line, not the game's.)
         var trace = new List<string>();
-        Func<IFingerPlayer> player = kind switch
+        Func<IFingerPlayer>? player = kind switch
         {
             BotKind.Human => () => new HumanPlayer(21),
             BotKind.Random => () => new RandomPlayer(21),

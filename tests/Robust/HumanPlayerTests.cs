@@ -27,7 +27,7 @@ public class HumanPlayerTests
         string stepAt = "";
         for (int frame = 0; frame < 60 * 60 && session.Bouts.Count == 0; frame++)
         {
-            var gc = World.Active.All<GameControl>()[0];
+            var gc = World.Active!.All<GameControl>()[0];
             var circle = new Vector2(gc.headCircleRect.Position.X, gc.headCircleRect.Position.Y);
             radius = gc.rangeCircleRect.ScreenRect.size.X * 0.5f;
             var (down, p) = session.Bot.NextFrame();
@@ -104,7 +104,7 @@ public class HumanPlayerTests
         Assert.True(checkedHits >= 3, $"only {checkedHits} heavy hits on the head");
     }
 
-    private static GameObject MouthOf(GameObject enemy)
+    private static GameObject? MouthOf(GameObject? enemy)
     {
         if (enemy == null) return null;
         foreach (var c in enemy.GetComponentsInChildren<Enemy1Collision>())

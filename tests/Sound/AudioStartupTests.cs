@@ -34,7 +34,7 @@ public class AudioStartupTests : IDisposable
     [MemberData(nameof(Failures))]
     public void WithoutADeviceTheGameRunsSilentlyAndTheLogSaysSoOnce(string failure)
     {
-        Func<ISoundOutput> open = failure switch
+        Func<ISoundOutput?> open = failure switch
         {
             "throws" => () => throw new AudioUnavailableException("no audio device could be opened"),
             "crashes" => () => throw new DllNotFoundException("libasound.so.2"),

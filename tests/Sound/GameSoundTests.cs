@@ -65,7 +65,7 @@ public class GameSoundTests : IDisposable
     {
         OpponentFixture.NewRing();
         var pc = OpponentFixture.Spawner();
-        var weapon = pc.CreateWeapon(0).GetComponent<Weapon1>();
+        var weapon = pc.CreateWeapon(0).Need<Weapon1>();
         var sound = SoundRecorder.Install();
         Assert.Empty(sound.Played);
 

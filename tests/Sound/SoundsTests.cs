@@ -18,7 +18,7 @@ public class SoundsTests : IDisposable
         Engine.Reset();
     }
 
-    private static SoundClip Clip(string name, bool followsTime = true, Action made = null) =>
+    private static SoundClip Clip(string name, bool followsTime = true, Action? made = null) =>
         new(name, rate => { made?.Invoke(); return new float[rate / 10]; }, followsTime);
 
     [Fact]

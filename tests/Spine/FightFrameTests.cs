@@ -65,7 +65,7 @@ public class FightFrameTests
         Global.Player.blockHand = "left";
         Global.Player.moveTarget = 999;
         gc.handStatus = 2;
-        var circle = Camera.Main.WorldToScreenPoint(gc.wallHead.Transform.Position);
+        var circle = Camera.Main!.WorldToScreenPoint(gc.wallHead.Transform.Position);
         Touch.SetForTest(began: true, held: true, new Vector2(circle.X, circle.Y));
 
         gc.Play();

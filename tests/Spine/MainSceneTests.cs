@@ -77,7 +77,8 @@ public class MainSceneTests : IDisposable
         Assert.Same(gc.handle2, gc.handleImage.Sprite);
         Assert.Equal(new Vector2(-9999, -9999), gc.handleIcon.AnchoredPosition);
         Assert.Equal("Monotone", gc.pe.monoTone.Shader);
-        Assert.Same(Camera.Main.GameObject, gc.cam);
+        Assert.Equal(PictureEffect.Monotone, gc.pe.monoTone.Effect);
+        Assert.Same(Camera.Main!.GameObject, gc.cam);
         Assert.Equal("Particle", gc.ptc.GameObject.Name);
 
         var uic = scene.All<UIController>().Single();
@@ -85,6 +86,17 @@ public class MainSceneTests : IDisposable
         Assert.Equal("", uic.ttmsg.Content);
         Assert.True(uic.btnStart.ActiveSelf && uic.canvas.ActiveSelf);
         Assert.False(uic.mid.ActiveSelf);
+    }
+
+    [Fact]
+    public void EveryFigureInTheSceneCastsItsShadowUnderItsOwnHip()
+    {
+        var scene = GameReset.LoadMain();
+        var animators = scene.All<Animator>();
+        Assert.True(animators.Count > 2, "the boxers and the crowd are in the scene");
+        Assert.Equal(animators.Count, scene.All<DropShadow>().Count);
+        foreach (var a in animators)
+            Assert.Same(a.Transform.Find("Rig/Root/Hip"), a.GameObject.GetComponent<DropShadow>()!.Over);
     }
 
     [Theory]
@@ -96,20 +108,20 @@ public class MainSceneTests : IDisposable
         World.NewEmptyScene();
         var p = Templates.Player(index);
         Assert.NotNull(p.Find("Player/Rig/Root/Hip/Spine/Chest/Neck/Head/Head_end"));
-        Assert.Equal(new Vector3(0, 0.75f, 0), p.Find("Player").Transform.LocalPosition);
-        Assert.NotNull(p.Find(Rig.RagdollRootName).GetComponent<RagdollController>());
-        Assert.NotNull(p.Find("Player").GetComponent<PlayerIKControl>());
+        Assert.Equal(new Vector3(0, 0.75f, 0), p.Part("Player").Transform.LocalPosition);
+        Assert.NotNull(p.Part(Rig.RagdollRootName).Need<RagdollController>());
+        Assert.NotNull(p.Part("Player").Need<PlayerIKControl>());
 
         var e = Templates.Opponent(index);
         Assert.NotNull(e.Components.SingleOrDefault(c => c.GetType() == opponent));
         Assert.NotNull(e.Find("Enemy/Rig/Root/Hip/Spine/Chest/Neck"));
         Assert.NotNull(e.Find("kbDummy"));
-        Assert.NotNull(e.Find(Rig.RagdollRootName).GetComponent<RagdollController>());
-        Assert.NotNull(e.Find("Enemy").GetComponent<Animator>());
+        Assert.NotNull(e.Part(Rig.RagdollRootName).Need<RagdollController>());
+        Assert.NotNull(e.Part("Enemy").Need<Animator>());
         bool allTagged = AllTagged(e, "Enemy");
         Assert.Equal(index == 1, allTagged);
 
-        var s = Templates.Stage(index).GetComponent<Stage>();
+        var s = Templates.Stage(index).Need<Stage>();
         Assert.True(s.top > 1.5f && s.top < Templates.RopeLine - 0.2f);
         Assert.Equal(-s.top, s.bottom);
         Assert.Equal(1.3f, s.enemyPos.Z - s.playerPos.Z, 4);
@@ -128,13 +140,13 @@ public class MainSceneTests : IDisposable
     {
         World.NewEmptyScene();
         var stages = Enumerable.Range(0, Templates.LevelCount).Select(i => Templates.Stage(i)).ToList();
-        var canvasColours = stages.Select(s => s.Find("Ring/Canvas").GetComponent<MeshRenderer>().Color).Distinct().Count();
+        var canvasColours = stages.Select(s => s.Part("Ring/Canvas").Need<MeshRenderer>().Color).Distinct().Count();
         Assert.Equal(3, canvasColours);
-        var lights = stages.Select(s => s.GetComponent<Stage>()).Select(s => (s.lightInt, s.refLight1, s.refLight2)).Distinct().Count();
+        var lights = stages.Select(s => s.Need<Stage>()).Select(s => (s.lightInt, s.refLight1, s.refLight2)).Distinct().Count();
         Assert.Equal(3, lights);
         // The ring has its four corner posts and three ropes a side.
-        Assert.Equal(4, stages[0].Find("Ring").Transform.Children.Count(c => c.GameObject.Name == "Post"));
-        Assert.Equal(12, stages[0].Find("Ring").Transform.Children.Count(c => c.GameObject.Name == "Rope"));
+        Assert.Equal(4, stages[0].Part("Ring").Transform.Children.Count(c => c.GameObject.Name == "Post"));
+        Assert.Equal(12, stages[0].Part("Ring").Transform.Children.Count(c => c.GameObject.Name == "Rope"));
     }
 
     [Theory]
@@ -146,15 +158,15 @@ public class MainSceneTests : IDisposable
         GameReset.All(w, h);
         var scene = GameReset.LoadMain();
         var uic = scene.All<UIController>().Single();
-        var rect = uic.btnStart.GetComponent<RectTransform>();
+        var rect = uic.btnStart.Need<RectTransform>();
         var (min, size) = rect.ScreenRect;
         var centre = min + size / 2;
         Assert.Equal(w * 0.5f, centre.X, 1);
         Assert.Equal(h * 0.22f, centre.Y, 1);
         Assert.Same(uic.btnStart.GetComponent<Button>(), Ui.ButtonAt(new Vector2(w * 0.5f, h * 0.22f)));
         // The canvas and the panels fill the screen they were made for.
-        Assert.Equal(new Vector2(w, h), uic.canvas.GetComponent<RectTransform>().Size);
-        Assert.Equal(new Vector2(w, h * 0.2f), uic.top.GetComponent<RectTransform>().Size);
+        Assert.Equal(new Vector2(w, h), uic.canvas.Need<RectTransform>().Size);
+        Assert.Equal(new Vector2(w, h * 0.2f), uic.top.Need<RectTransform>().Size);
     }
 
     [Fact]
@@ -169,7 +181,7 @@ public class MainSceneTests : IDisposable
         Assert.Equal(new[] { "OnClickCommonOK" }, Handlers(gc.popupCommon));
         Assert.True(gc.atkMsg.Transform.IsChildOf(gc.popupPlay.Transform));
         Assert.True(gc.commonMsg.Transform.IsChildOf(gc.popupCommon.Transform));
-        Assert.Equal("OnClickStart", scene.All<UIController>().Single().btnStart.GetComponent<Button>().OnClick!.Method.Name);
+        Assert.Equal("OnClickStart", scene.All<UIController>().Single().btnStart.Need<Button>().OnClick!.Method.Name);
     }
 
     [Fact]
@@ -188,7 +200,7 @@ public class MainSceneTests : IDisposable
         cam.Position = new Vector3(look.X, 2.5f + 0.48f * d, look.Z - (1.6f + 0.6f * d));
         cam.LookAt(look);
 
-        var camera = Camera.Main;
+        var camera = Camera.Main!;
         var headMiddle = gc.neck.Transform.TransformPoint(Hitboxes.HeadCenter);
         var headOnScreen = camera.WorldToScreenPoint(headMiddle);
         var circle = camera.WorldToScreenPoint(gc.wallHead.Transform.Position);

@@ -114,7 +114,7 @@ public class MatchStepTests
         // The bars sit the fixed pixel offsets above the head end. They were placed before this frame's animation, whose IK
         // (on from this frame, with the fight) leans the head toward its target, hence the slack; the exact offsets are
         // checked on the status display itself.
-        var cam = Camera.Main;
+        var cam = Camera.Main!;
         var headScreen = cam.WorldToScreenPoint(gc.head.Transform.Position);
         Assert.InRange(gc.psRect.Position.X - headScreen.X, -40f, 40f);
         Assert.InRange(gc.psRect.Position.Y - (headScreen.Y + 150), -70f, 70f);

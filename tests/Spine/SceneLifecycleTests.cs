@@ -10,11 +10,12 @@ public class Probe : Component
     public static readonly List<string> Log = new();
     public static int Calls;
     public string label = "";
-    public GameObject target;
-    public Probe peer;
-    public GameObject[] parts;
-    public List<GameObject> list;
-    public GameObject template;
+    // Set by the test before the component runs.
+    public GameObject target = null!;
+    public Probe peer = null!;
+    public GameObject?[] parts = null!;
+    public List<GameObject> list = null!;
+    public GameObject template = null!;
 
     public override void OnCreate()
     {
@@ -138,15 +139,15 @@ public class SceneLifecycleTests
         Assert.Empty(Probe.Log);
 
         var copy = GameObject.Instantiate(template);
-        var cp = copy.GetComponent<Probe>();
-        var cchild = copy.Find("child");
+        var cp = copy.Need<Probe>();
+        var cchild = copy.Part("child");
         Assert.NotSame(template, copy);
         Assert.Same(cchild, cp.target);
-        Assert.Same(cchild.GetComponent<Probe>(), cp.peer);
+        Assert.Same(cchild.Need<Probe>(), cp.peer);
         Assert.Same(cchild, cp.parts[0]);
         Assert.Same(outside, cp.parts[1]);
         Assert.Same(cchild, cp.list[0]);
-        Assert.Same(outside, cchild.GetComponent<Probe>().target);
+        Assert.Same(outside, cchild.Need<Probe>().target);
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
         Assert.Equal(new[] { "create root", "create " }, Probe.Log);
 
@@ -192,7 +193,7 @@ public class SceneLifecycleTests
         Assert.Contains(obj, World.Active!.Objects);
         Assert.Equal("destroy y", Probe.Log.Last());
         Engine.Step(1f / 60f);
-        Assert.Empty(World.Active.Objects);
-        Assert.Empty(World.Active.All<Probe>());
+        Assert.Empty(World.Active!.Objects);
+        Assert.Empty(World.Active!.All<Probe>());
     }
 }

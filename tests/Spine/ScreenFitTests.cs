@@ -12,14 +12,15 @@ public class ScreenFitTests : IDisposable
     /// <summary>A canvas with one rectangle per fitting component, built the way a scene is.</summary>
     private static (RectTransform fit, RectTransform top, RectTransform btm, RectTransform image) Build()
     {
-        RectTransform fit = null, top = null, btm = null, image = null;
+        // Set inside the build below, which runs before the return.
+        RectTransform fit = null!, top = null!, btm = null!, image = null!;
         World.NewEmptyScene("Fit");
         World.BuildInto(() =>
         {
             var canvas = new GameObject("Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<RectTransform>();
-            fit = canvas.GetComponent<RectTransform>();
+            fit = canvas.Need<RectTransform>();
             canvas.AddComponent<ScreenFit>();
 
             var t = canvas.CreateChild("top");

@@ -11,7 +11,7 @@ public class TitleHintTests : IDisposable
 
     private static (Vector2 lo, Vector2 hi) Box(GameObject o)
     {
-        var (min, size) = o.GetComponent<RectTransform>().ScreenRect;
+        var (min, size) = o.Need<RectTransform>().ScreenRect;
         return (Vector2.Min(min, min + size), Vector2.Max(min, min + size));
     }
 
@@ -24,12 +24,12 @@ public class TitleHintTests : IDisposable
         GameReset.All(w, h);
         var uic = GameReset.LoadMain().All<UIController>().Single();
         Engine.Step(1 / 60f);
-        var win = uic.btnStart.Find("HowToWin");
-        Assert.Equal(MainScene.HowToWin, win.GetComponent<Text>().Content);
+        var win = uic.btnStart.Part("HowToWin");
+        Assert.Equal(MainScene.HowToWin, win.Need<Text>().Content);
         Assert.Contains("pull back", MainScene.HowToWin);
         Assert.Contains("hit back", MainScene.HowToWin);
 
-        var lines = new[] { uic.btnStart, uic.btnStart.Find("Controls"), win, uic.btnStart.Find("Keys") }.Select(Box).ToArray();
+        var lines = new[] { uic.btnStart, uic.btnStart.Part("Controls"), win, uic.btnStart.Part("Keys") }.Select(Box).ToArray();
         for (int i = 0; i < lines.Length; i++)
         {
             Assert.True(lines[i].lo.X >= 0 && lines[i].hi.X <= w && lines[i].lo.Y >= 0 && lines[i].hi.Y <= h, $"line {i} leaves the screen: {lines[i]}");

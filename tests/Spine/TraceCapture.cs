@@ -9,7 +9,7 @@ internal sealed class TraceCapture : IDisposable
     public readonly List<JsonElement> Events = new();
 
     /// <summary>Called for every line as it is written, while the game is still inside the call that wrote it.</summary>
-    public Action<JsonElement> OnEvent;
+    public Action<JsonElement>? OnEvent;
 
     public TraceCapture()
     {
@@ -27,7 +27,7 @@ internal sealed class TraceCapture : IDisposable
 
     public List<(int frame, string text)> Messages(string line) => Named("message")
         .Where(e => e.GetProperty("line").GetString() == line)
-        .Select(e => (e.GetProperty("frame").GetInt32(), e.GetProperty("text").GetString()))
+        .Select(e => (e.GetProperty("frame").GetInt32(), e.GetProperty("text").GetString() ?? ""))
         .ToList();
 
     public void Dispose() => Trace.SetSink(null);
