@@ -37,6 +37,7 @@ public static class CommandLine
         new("--sandbox", "NAME", "open a small scene that shows one feature alone (" + SandboxNames() + ")", SetSandbox),
         new("--bot", "[skill=S|human|random]", "an automatic player plays through the finger's input (skill 0 to 1, default 0.7; human: a person's reactions and speed, seeing only the picture; random: random pushes); in the window an attract mode", SetBot, OptionalValue: true),
         new("--bouts", "N", "stop after N finished bouts and print a summary line", (o, v) => o.Bouts = PositiveInt("--bouts", v)),
+        new("--jobs", "N", "with --headless --bot --bouts B: play N runs at once across the cores, on seeds S to S+N-1 (S from --seed, else 1), and print each run's summary line and their total", (o, v) => o.Jobs = PositiveInt("--jobs", v)),
         new("--record", "FILE", "write the session to FILE as it is played (options, frame times, finger input), for --replay", (o, v) => o.RecordPath = v),
         new("--replay", "FILE", "play a recorded session again, frame for frame (headless or in the window)", (o, v) => o.ReplayPath = v),
         new("--ads", "SETTINGS", "the ad network stand-in: fill=F,latency=S,video=S,displayFail=F (defaults 1, 1.5, 6, 0), or off", SetAds),
@@ -92,6 +93,15 @@ public static class CommandLine
         if (o.Bot && o.ScriptPath != null) throw new UsageException("--bot and --script both move the finger; give one of them");
         if (o.Sandbox != null && (o.Bot || o.Bouts > 0)) throw new UsageException("--bot and --bouts play the game; they cannot be used with --sandbox");
         if (o.RecordPath != null && o.Sandbox != null) throw new UsageException("--record records the game; it cannot be used with --sandbox");
+        if (o.Jobs > 0)
+        {
+            // Each run of a --jobs batch prints its summary line and nothing else, so what cannot be split between runs is refused.
+            if (!o.Headless) throw new UsageException("--jobs plays its runs without a window; give --headless");
+            if (!o.Bot) throw new UsageException("--jobs needs --bot, the automatic player of every run");
+            if (o.Bouts == 0) throw new UsageException("--jobs needs --bouts N, the bouts each run plays");
+            foreach (var other in new[] { "--trace", "--stats", "--script", "--record", "--replay", "--sandbox" })
+                if (seen.Contains(other)) throw new UsageException($"--jobs prints only the runs' summaries; it cannot be used with {other}");
+        }
         if (o.ReplayPath != null)
         {
             // The replay brings its own input and the options that shaped it.

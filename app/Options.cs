@@ -44,8 +44,19 @@ public sealed class Options
     public float BotSkill = 0.7f;
     /// <summary>Stop after this many finished bouts (0: no bout limit).</summary>
     public int Bouts;
+    /// <summary>Runs played at once on consecutive seeds (--jobs; 0: one run).</summary>
+    public int Jobs;
     /// <summary>How the ad network stand-in behaves (--ads).</summary>
     public Korvel.Platform.Ads.AdSettings Ads = Korvel.Platform.Ads.AdSettings.Default;
+
+    /// <summary>A copy for one run of a --jobs batch: the same options on a seed of its own.</summary>
+    public Options ForSeed(int seed)
+    {
+        var copy = (Options)MemberwiseClone();
+        copy.Seed = seed;
+        copy.Jobs = 0;
+        return copy;
+    }
 
     /// <summary>The frames when headless runs are given no limit: one minute of game time.</summary>
     public const int DefaultHeadlessFrames = 3600;

@@ -60,6 +60,8 @@ public static class Program
             return 2;
         }
 
+        if (o.Jobs > 0) return Jobs.Run(o, stdout, stderr);
+
         ReplayRecorder? recorder = null;
         if (o.RecordPath != null)
         {

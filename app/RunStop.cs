@@ -13,8 +13,11 @@ public static class RunStop
     private static readonly List<PosixSignalRegistration> registrations = new();
     private static volatile int signal;
 
+    // Per flow of work: runs on several threads (--jobs, parallel tests) each watch their own output. A signal ends them all.
+    private static readonly AsyncLocal<LineOutput?> output = new();
+
     /// <summary>The output whose failure ends the run; set by the program for the length of a run.</summary>
-    public static LineOutput? Output { get; set; }
+    public static LineOutput? Output { get => output.Value; set => output.Value = value; }
 
     /// <summary>The number of the signal that asked the run to end (0: none).</summary>
     public static int Signal => signal;

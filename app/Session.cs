@@ -6,8 +6,12 @@ namespace Korvel.App;
 /// <summary>Starts and ends the game's run the same way for the window and for headless runs.</summary>
 public static class Session
 {
+    // Per flow of work, as the engine instance is: runs on several threads (--jobs, parallel tests) each have their own.
+    private static readonly AsyncLocal<GameSession?> current = new();
+    private static readonly AsyncLocal<ReplayRecorder?> recorder = new();
+
     /// <summary>The run that a host has started and the program has not yet ended, or null.</summary>
-    public static GameSession? Current { get; private set; }
+    public static GameSession? Current { get => current.Value; private set => current.Value = value; }
 
     /// <summary>
     /// Starts the run the options describe: the phone screen, the seed, the starting level, the ad stand-in, with the ad ids
@@ -43,7 +47,7 @@ public static class Session
     public static bool OnTitle => Current is { OnTitle: true };
 
     /// <summary>Where the session is being recorded (--record), or null.</summary>
-    public static ReplayRecorder? Recorder { get; set; }
+    public static ReplayRecorder? Recorder { get => recorder.Value; set => recorder.Value = value; }
 
     /// <summary>Whether the match is in its fight step (the frames that the stats cover).</summary>
     public static bool InFight => Current is { InFight: true };

@@ -25,6 +25,23 @@ public sealed class BoutTally : IDisposable
         listening = true;
     }
 
+    private BoutTally(bool listen) => listening = listen;
+
+    /// <summary>The tallies of several runs added up, as if one run had played all their bouts (its wraps are theirs).</summary>
+    public static BoutTally Sum(IEnumerable<BoutTally> tallies)
+    {
+        var sum = new BoutTally(false);
+        foreach (var t in tallies)
+        {
+            for (int i = 0; i < Levels; i++) { sum.wins[i] += t.wins[i]; sum.losses[i] += t.losses[i]; }
+            sum.Bouts += t.Bouts;
+            sum.totalSeconds += t.totalSeconds;
+            sum.Wraps += t.Wraps;
+            if (t.LongestSeconds > sum.LongestSeconds) (sum.LongestSeconds, sum.LongestEndFrame) = (t.LongestSeconds, t.LongestEndFrame);
+        }
+        return sum;
+    }
+
     /// <summary>Bouts counted so far.</summary>
     public int Bouts { get; private set; }
 

@@ -14,11 +14,11 @@ namespace Korvel.App;
 /// <remarks>
 /// How it fights, as a player who has learnt the game would: against a boxer it leaves the finger up (the boxer guards
 /// and holds the distance by itself) until a glove leaves the opponent's guard; then it pulls the head back out of the
-/// blow, and once the blow has come and is seen going back, it pushes a straight right at the opponent's head while the
-/// opponent is still open. Against the thrower it holds a pulled-back guard from the moment the thrower backs off or
-/// shows an object until the object has gone, and throws straight blows at it while it stands near. Strokes are measured
-/// in radii of the range circle, the reach the screen shows, and run along the line from the head circle to the
-/// opponent's head.
+/// blow, and once the blow has come and is seen going back, it pushes a straight blow at the opponent's head, on the
+/// side away from the arm that threw, while the opponent is still open. Against the thrower it holds a pulled-back
+/// guard from the moment the thrower backs off or shows an object until the object has gone, and throws straight blows
+/// at it while it stands near. Strokes are measured in radii of the range circle, the reach the screen shows, and run
+/// along the line from the head circle to the opponent's head.
 /// </remarks>
 public sealed class HumanPlayer : IFingerPlayer
 {
@@ -171,9 +171,10 @@ public sealed class HumanPlayer : IFingerPlayer
                 else if (plan == Plan.Dodge) planUntil = Math.Max(planUntil, now + DodgeHold);
                 break;
             case Cue.BlowOut:
-                // The arm that threw is out, and its side of the opponent's head is open: a straight blow there with
-                // the hand on that side.
-                if (plan == Plan.Dodge) Begin(Plan.Counter, 0.15f, new Vector2(blowSide * Counter.X, Counter.Y));
+                // The arm that threw is on its way back to the guard on its own side of the opponent's head, where a
+                // straight blow meets it: the counter goes in on the other side, with the hand on that side. Played
+                // both ways, the far side needs about half the exchanges to win a bout.
+                if (plan == Plan.Dodge) Begin(Plan.Counter, 0.15f, new Vector2(-blowSide * Counter.X, Counter.Y));
                 break;
             case Cue.Threat:
                 if (plan != Plan.Rest) Begin(Plan.Guard, 4f, ThrowGuard);

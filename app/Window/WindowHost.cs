@@ -20,6 +20,8 @@ public static unsafe class WindowHost
     /// <summary>Runs the game in a window; 1 when no window can be opened.</summary>
     public static int Run(Options o, FrameStats? stats, TextWriter stdout, TextWriter stderr, BotRun? bot = null)
     {
+        // The run's engine stays entered on this thread, so the drawing between frames finds it as cheaply as the frame.
+        using var entered = EngineInstance.Current.Enter();
         if (!DisplayNamed(out string why))
         {
             stderr.WriteLine($"korvel: cannot open a window: {why}; use --headless to run without one");

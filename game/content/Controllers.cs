@@ -9,22 +9,20 @@ namespace Korvel;
 /// </summary>
 public static class Controllers
 {
-    private static AnimatorController? player, boxer, thrower, spectator;
-
     /// <summary>The player's boxer: the eight motion bools and "isWin"; the blows play "Rig|Jab", "Rig|Punch", "Rig|HookLeft", "Rig|HookRight".</summary>
-    public static AnimatorController Player => player ??= BuildPlayer();
+    public static AnimatorController Player => Clips.Content.Controller("Player", BuildPlayer);
 
     /// <summary>The boxer opponents (levels 1 and 3).</summary>
-    public static AnimatorController Boxer => boxer ??= BuildBoxer();
+    public static AnimatorController Boxer => Clips.Content.Controller("Boxer", BuildBoxer);
 
     /// <summary>The thrower (level 2).</summary>
-    public static AnimatorController Thrower => thrower ??= BuildThrower();
+    public static AnimatorController Thrower => Clips.Content.Controller("Thrower", BuildThrower);
 
     /// <summary>Spectators: a trigger per cheering loop, each restarting its loop when fired again.</summary>
-    public static AnimatorController Spectator => spectator ??= BuildSpectator();
+    public static AnimatorController Spectator => Clips.Content.Controller("Spectator", BuildSpectator);
 
-    /// <summary>Forgets the controllers built, so that the next use builds them from the clips again.</summary>
-    public static void Forget() => player = boxer = thrower = spectator = null;
+    /// <summary>Forgets the controllers built (with the clips), so that the next use builds them from the folder again.</summary>
+    public static void Forget() => Clips.Forget();
 
     /// <summary>A controller whose clips' offsets move the rig's hip.</summary>
     private static AnimatorController New(string name) => new(name) { OffsetBone = Rig.Humanoid.Hip };

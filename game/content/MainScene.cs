@@ -9,10 +9,10 @@ public static class MainScene
     public const string Name = "Main";
 
     /// <summary>How many spectators the scene seats; benchmarks raise it to see how the crowd scales.</summary>
-    public static int CrowdSize = 30;
+    public static int CrowdSize { get => GameHookups.Current.CrowdSize; set => GameHookups.Current.CrowdSize = value; }
 
     /// <summary>The title's line of keys, which the host knows (the game has no keys of its own); empty without one.</summary>
-    public static string KeyHint = "";
+    public static string KeyHint { get => GameRun.Current.KeyHint; set => GameRun.Current.KeyHint = value ?? ""; }
 
     /// <summary>Depth of the touch wall in front of the camera. At this depth the 0.4 reach of a drag spans about 350 pixels of a 1920-pixel screen.</summary>
     public const float WallDepth = 1.9f;

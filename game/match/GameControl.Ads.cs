@@ -21,26 +21,23 @@ public partial class GameControl
 
     // No ad can come in this scene: the network will never initialise (off, a malformed key) or the unit is malformed.
     private bool isAdsOff;
-    private static bool warnedUnit;
     private int gainRight;
     private int gainLeft;
 
-    // The host's key and unit for this run (null or blank: the built-in ones); see GameStart.
-    private static string? givenAdSdkKey, givenAdUnitId;
+    /// <summary>The key given to the ad SDK: the host's for this run (see GameStart), or the built-in one. Never written out.</summary>
+    private static string AdSdkKey => Setting(GameRun.Current.AdSdkKey, BuiltInAdSdkKey);
 
-    /// <summary>The key given to the ad SDK: the host's, or the built-in one. Never written out.</summary>
-    private static string AdSdkKey => Setting(givenAdSdkKey, BuiltInAdSdkKey);
-
-    /// <summary>The one rewarded ad unit that is loaded, tested and shown: the host's, or the built-in one.</summary>
-    public static string RewardedAdUnitId => Setting(givenAdUnitId, BuiltInRewardedAdUnitId);
+    /// <summary>The one rewarded ad unit that is loaded, tested and shown: the host's for this run, or the built-in one.</summary>
+    public static string RewardedAdUnitId => Setting(GameRun.Current.AdUnitId, BuiltInRewardedAdUnitId);
 
     /// <summary>Takes the host's ad SDK key and rewarded unit for the run that starts (null or blank: the built-in ones).</summary>
     internal static void UseAdIds(string? sdkKey, string? unitId)
     {
-        givenAdSdkKey = sdkKey;
-        givenAdUnitId = unitId;
+        var run = GameRun.Current;
+        run.AdSdkKey = sdkKey;
+        run.AdUnitId = unitId;
         // A run's malformed unit is told once in that run, whatever an earlier run in the process was given.
-        warnedUnit = false;
+        run.WarnedUnit = false;
     }
 
     private static string Setting(string? value, string builtIn) => string.IsNullOrWhiteSpace(value) ? builtIn : value.Trim();
@@ -60,8 +57,9 @@ public partial class GameControl
         else
         {
             // Loads of a malformed unit could only fail, for ever; warned once per run.
-            if (!warnedUnit) Log.Warn($"ad network: the rewarded ad unit id {Printable.Cut(unit)} is not valid (16 lowercase hexadecimal digits expected); ads stay off");
-            warnedUnit = true;
+            var run = GameRun.Current;
+            if (!run.WarnedUnit) Log.Warn($"ad network: the rewarded ad unit id {Printable.Cut(unit)} is not valid (16 lowercase hexadecimal digits expected); ads stay off");
+            run.WarnedUnit = true;
             isAdsOff = true;
         }
         isAdsOff |= AdNetwork.InitializationRefused;

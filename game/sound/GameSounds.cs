@@ -14,13 +14,14 @@ public static class GameSounds
     // Repeated blows vary a little in pitch so that a flurry does not sound like one sample; a fixed cycle rather than the
     // shared random generator, whose sequence belongs to the game's decisions.
     private static readonly float[] Spread = { 1f, 0.94f, 1.05f, 0.97f, 1.03f, 0.92f, 1.07f };
-    private static int turn;
-
-    private static float Vary() => Spread[turn = (turn + 1) % Spread.Length];
+    private static float Vary()
+    {
+        var run = GameRun.Current;
+        return Spread[run.SoundTurn = (run.SoundTurn + 1) % Spread.Length];
+    }
 
     // A finger hovering about the depth that arms a blow arms it again and again; one swish covers such a flutter.
     private const double SwingGap = 0.12;
-    private static double lastSwing = double.NegativeInfinity;
 
     /// <summary>A clean hit; grade is "light", "heavy" or "ko"; on is "enemy" or "player" (the player's own hurt is a little deeper).</summary>
     public static void Hit(string on, string grade)
@@ -37,8 +38,9 @@ public static class GameSounds
     public static void Swing()
     {
         double now = Time.UnscaledNow;
-        if (now >= lastSwing && now - lastSwing < SwingGap) return;
-        lastSwing = now;
+        var run = GameRun.Current;
+        if (now >= run.LastSwing && now - run.LastSwing < SwingGap) return;
+        run.LastSwing = now;
         Sounds.Play(SoundBank.Swish, 0.8f, Vary());
     }
 
@@ -65,8 +67,9 @@ public static class GameSounds
     /// <summary>Starts the pitch cycle again and forgets the last swish (a new run).</summary>
     public static void Reset()
     {
-        turn = 0;
-        lastSwing = double.NegativeInfinity;
+        var run = GameRun.Current;
+        run.SoundTurn = 0;
+        run.LastSwing = double.NegativeInfinity;
     }
 
     /// <summary>The scene started: the crowd murmurs from now on (a reload keeps the murmur going).</summary>

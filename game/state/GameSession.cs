@@ -4,23 +4,26 @@ using Korvel.Platform.Ads;
 namespace Korvel;
 
 /// <summary>
-/// One run of the game, the same for the headless host, the window, the tests and the benchmarks: <see cref="Start"/> puts
-/// the engine and the shared records back to their process-start state and loads the first scene, <see cref="Step"/> runs
-/// a frame, <see cref="Dispose"/> ends the scene and leaves the process as a new one would find it. A second run in the
-/// same process therefore plays as a first. The host's own hookups (trace and log sinks, the sound output, listeners of the
-/// game's events) are left as they are.
+/// One run of the game, the same for the headless host, the window, the tests and the benchmarks: <see cref="Start"/> starts
+/// a new run on the current engine instance (the engine's and the game's run state fresh) and loads the first scene,
+/// <see cref="Step"/> runs a frame on that instance, <see cref="Dispose"/> ends the scene and starts the instance afresh. A
+/// second run therefore plays as a first. The host's own hookups on the instance (trace and log sinks, the sound output,
+/// listeners of the game's events) are left as they are. Runs on different threads have instances of their own.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
+    private readonly EngineInstance engine;
     private bool disposed;
 
-    private GameSession() { }
+    private GameSession(EngineInstance engine) => this.engine = engine;
 
     /// <summary>Starts a run: everything fresh, the screen fixed before the records read it, then the first scene.</summary>
     public static GameSession Start(GameStart start)
     {
         ArgumentNullException.ThrowIfNull(start);
-        ResetAll();
+        var engine = EngineInstance.Current;
+        using var entered = engine.Enter();
+        engine.NewRun();
         Screen.SetSize(start.Width, start.Height);
         Global.ResetRecords();
         if (start.Seed is int seed) Rand.Seed(seed);
@@ -34,23 +37,27 @@ public sealed class GameSession : IDisposable
             MainScene.Register();
             World.LoadNow(MainScene.Name);
         }
-        return new GameSession();
+        return new GameSession(engine);
     }
 
+    /// <summary>The engine instance the run plays on.</summary>
+    public EngineInstance Engine => engine;
+
     /// <summary>The running scene.</summary>
-    public Scene? Scene => World.Active;
+    public Scene? Scene { get { using var entered = engine.Enter(); return World.Active; } }
 
     /// <summary>Whether the title is up: the camera circles the ring until the bout is started.</summary>
-    public bool OnTitle => Global.GameStatus.step == -1;
+    public bool OnTitle { get { using var entered = engine.Enter(); return Global.GameStatus.step == -1; } }
 
     /// <summary>Whether the match is in its fight step.</summary>
-    public bool InFight => Global.GameStatus.step == 110;
+    public bool InFight { get { using var entered = engine.Enter(); return Global.GameStatus.step == 110; } }
 
     /// <summary>One frame of the given real frame time, in the engine's order.</summary>
     public void Step(float realDeltaTime)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        Engine.Step(realDeltaTime);
+        using var entered = engine.Enter();
+        Korvel.Platform.Engine.Step(realDeltaTime);
     }
 
     /// <summary>Ends the run: the scene is unloaded and the engine, the records, the sounds and the trace's clock start afresh.</summary>
@@ -58,14 +65,6 @@ public sealed class GameSession : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        ResetAll();
-    }
-
-    private static void ResetAll()
-    {
-        Engine.Reset();
-        Global.ResetRecords();
-        GameSounds.Reset();
-        GameTrace.Reset();
+        engine.NewRun();
     }
 }

@@ -5,16 +5,19 @@ namespace Korvel;
 /// <summary>The game's trace events, one JSON line each when the trace is on. Also tells the host of finished bouts.</summary>
 public static class GameTrace
 {
-    private static double fightStart;
-
-    /// <summary>Forgets the fight's start (a new run); the host's listeners stay.</summary>
-    public static void Reset() => fightStart = 0;
-
     /// <summary>Raised once per finished bout with its result ("win" or "lose"), level and length in game seconds.</summary>
-    public static event Action<string, int, double>? BoutFinished;
+    public static event Action<string, int, double>? BoutFinished
+    {
+        add => GameHookups.Current.BoutFinished += value;
+        remove => GameHookups.Current.BoutFinished -= value;
+    }
 
     /// <summary>Raised on every clean hit with who was struck ("enemy" or "player") and the grade; for what the host draws.</summary>
-    public static event Action<string, string>? CleanHit;
+    public static event Action<string, string>? CleanHit
+    {
+        add => GameHookups.Current.CleanHit += value;
+        remove => GameHookups.Current.CleanHit -= value;
+    }
 
     public static void Scene(int level)
     {
@@ -25,7 +28,7 @@ public static class GameTrace
     /// <summary>Every time the match step is set, also to the value it had.</summary>
     public static void Step(int step)
     {
-        if (step == 110 && Global.GameStatus.step != 110) fightStart = Time.Now;
+        if (step == 110 && Global.GameStatus.step != 110) GameRun.Current.FightStart = Time.Now;
         if (Trace.On) Trace.Event("step").Int("step", step).End();
     }
 
@@ -40,7 +43,7 @@ public static class GameTrace
     public static void Hit(string on, string part, string by, string grade, int damage, int hp)
     {
         GameSounds.Hit(on, grade);
-        CleanHit?.Invoke(on, grade);
+        GameHookups.Current.CleanHit?.Invoke(on, grade);
         if (Trace.On) Trace.Event("hit").Str("on", on).Str("part", part).Str("by", by).Str("grade", grade).Int("damage", damage).Int("hp", hp).End();
     }
 
@@ -75,9 +78,9 @@ public static class GameTrace
     /// <summary>Once, in the first frame of an end sequence.</summary>
     public static void Bout(string result, int level)
     {
-        double seconds = Time.Now - fightStart;
+        double seconds = Time.Now - GameRun.Current.FightStart;
         GameSounds.Bout();
         if (Trace.On) Trace.Event("bout").Str("result", result).Int("level", level).Num("seconds", seconds).End();
-        BoutFinished?.Invoke(result, level, seconds);
+        GameHookups.Current.BoutFinished?.Invoke(result, level, seconds);
     }
 }

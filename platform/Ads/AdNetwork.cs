@@ -1,407 +1,83 @@
 namespace Korvel.Platform.Ads;
 
 /// <summary>
-/// The in-process stand-in for a rewarded-video ad mediation SDK. It never opens a socket: fill, latency, video length and
-/// display failures follow <see cref="AdSettings"/>, and its draws come from its own generator seeded from the shared seed,
-/// so runs repeat. Its clock is the unscaled frame time (the game's slow motion does not slow an ad), which is fixed per
-/// frame headless. Results are queued and delivered on the main thread at the start of a frame, in the order they happened.
+/// The in-process stand-in for a rewarded-video ad mediation SDK, as the current engine runs it (see <see cref="AdNetworkState"/>):
+/// fill, latency, video length and display failures follow <see cref="AdSettings"/>, results are queued and delivered at the
+/// start of a frame.
 /// </summary>
 public static class AdNetwork
 {
     /// <summary>Seconds of video after which the close button appears (or the whole video, if shorter).</summary>
     public const float CloseAfterSeconds = 3f;
 
-    private enum InitState { None, Initialising, Initialised }
-
-    private struct QueuedEvent
-    {
-        public AdEventKind Kind;
-        public string Unit;
-        public AdInfo? Ad;
-        public AdErrorInfo? Error;
-        public bool Targeted;
-        public Component? Owner;
-        public Action<SdkConfiguration>? Handler;
-    }
-
-    /// <summary>One ad unit's load state.</summary>
-    private sealed class UnitState
-    {
-        public bool Ready;
-        public bool Loading;
-        public bool AlreadyLoaded; // the load in flight only re-reports the ad that is ready
-        public double Due;
-        public AdInfo? Ad;
-    }
-
-    private static readonly List<QueuedEvent> queue = new();
-    private static readonly Dictionary<string, UnitState> units = new();
-    private static InitState init;
-    private static double initDue;
-    private static string? sdkKey;
-    private static Random? rng;
-    private static double clock;
-    private static bool delivering;
-    private static int creatives;
-    private static bool warnedOff;
-    private static bool warnedKey;
-    private static bool refused;
-
-    // The ad on the screen.
-    private static VideoOverlay? overlay;
-    private static AdInfo? showing;
-    private static float shownFor;
-    private static bool granted;
-
-    static AdNetwork()
-    {
-        // Handlers of a scene's components end with it; drop them at once so no old scene stays reachable.
-        World.Unloaded += _ => DropEnded();
-    }
+    private static AdNetworkState S => EngineInstance.Current.Ads;
 
     /// <summary>The behaviour in force.</summary>
-    public static AdSettings Settings { get; private set; } = AdSettings.Default;
+    public static AdSettings Settings => S.Settings;
 
     /// <summary>Listeners for the end of initialisation. One registered after it is told at the start of the next frame.</summary>
-    public static AdListeners<Action<SdkConfiguration>> OnSdkInitializedEvent { get; } = CreateInitListeners();
+    public static AdListeners<Action<SdkConfiguration>> OnSdkInitializedEvent => S.OnSdkInitializedEvent;
 
     /// <summary>Listeners for the events of rewarded ads.</summary>
-    public static RewardedAdEvents Rewarded { get; } = new();
+    public static RewardedAdEvents Rewarded => S.Rewarded;
 
     /// <summary>True once the initialised event has been delivered.</summary>
-    public static bool IsInitialized => init == InitState.Initialised;
+    public static bool IsInitialized => S.IsInitialized;
 
     /// <summary>
     /// True once an initialisation was asked for and refused (the network is off, or the key is malformed): no initialised
     /// event will ever come, and a game must not wait for one.
     /// </summary>
-    public static bool InitializationRefused => refused;
+    public static bool InitializationRefused => S.InitializationRefused;
 
     /// <summary>True while a full-screen ad is up.</summary>
-    public static bool IsShowing => showing != null;
+    public static bool IsShowing => S.IsShowing;
 
     /// <summary>Seconds on the network's own clock (the sum of unscaled frame times).</summary>
-    public static double Clock => clock;
+    public static double Clock => S.Clock;
 
-    /// <summary>Load requests made since the process started (or the last reset), answered or not.</summary>
-    public static int LoadRequests { get; private set; }
+    /// <summary>Load requests made since the run started, answered or not.</summary>
+    public static int LoadRequests => S.LoadRequests;
 
     /// <summary>Events waiting for the start of the next frame.</summary>
-    public static int QueuedCount => queue.Count;
+    public static int QueuedCount => S.QueuedCount;
 
     /// <summary>The root object of the video on the screen, or null.</summary>
-    public static GameObject? VideoObject => overlay?.Root;
+    public static GameObject? VideoObject => S.VideoObject;
 
     /// <summary>Sets how the stand-in behaves from now on.</summary>
-    public static void Configure(AdSettings settings)
-    {
-        ArgumentNullException.ThrowIfNull(settings);
-        Settings = settings;
-    }
+    public static void Configure(AdSettings settings) => S.Configure(settings);
 
     /// <summary>Sets the key that identifies the app. The key is kept in memory only and never written out.</summary>
-    public static void SetSdkKey(string key) => sdkKey = key;
+    public static void SetSdkKey(string key) => S.SetSdkKey(key);
 
     /// <summary>Whether a key of the right form (86 letters, digits or underscores) has been set.</summary>
-    public static bool HasValidSdkKey => IsValidSdkKey(sdkKey);
+    public static bool HasValidSdkKey => S.HasValidSdkKey;
 
     /// <summary>The form of an SDK key: 86 ASCII letters, digits or underscores.</summary>
-    public static bool IsValidSdkKey(string? key)
-    {
-        if (key == null || key.Length != 86) return false;
-        foreach (var c in key)
-            if (!(char.IsAsciiLetterOrDigit(c) || c == '_')) return false;
-        return true;
-    }
+    public static bool IsValidSdkKey(string? key) => AdNetworkState.IsValidSdkKey(key);
 
     /// <summary>The form of an ad unit identifier: 16 lowercase hexadecimal digits.</summary>
-    public static bool IsValidAdUnitId(string? id)
-    {
-        if (id == null || id.Length != 16) return false;
-        foreach (var c in id)
-            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
-        return true;
-    }
+    public static bool IsValidAdUnitId(string? id) => AdNetworkState.IsValidAdUnitId(id);
 
     /// <summary>Starts initialisation; the initialised event follows after the initialisation latency. Later calls change nothing.</summary>
-    public static void InitializeSdk()
-    {
-        if (init != InitState.None) return;
-        if (!Settings.Enabled)
-        {
-            if (!warnedOff) Log.Info("ad network: off, it will not initialise");
-            warnedOff = true;
-            refused = true;
-            return;
-        }
-        if (!HasValidSdkKey)
-        {
-            // Only the key's length is told: the key itself never reaches the log. Once per process, not per scene.
-            if (!warnedKey) Log.Warn($"ad network: the SDK key is not valid (86 letters, digits or underscores expected, {sdkKey?.Length ?? 0} characters given); ads stay off");
-            warnedKey = true;
-            refused = true;
-            return;
-        }
-        init = InitState.Initialising;
-        initDue = clock + Settings.InitLatency;
-    }
+    public static void InitializeSdk() => S.InitializeSdk();
 
     /// <summary>Asks for an ad of the unit; a loaded or load-failed event follows after the load latency.</summary>
-    public static void LoadRewardedAd(string adUnitId)
-    {
-        ArgumentNullException.ThrowIfNull(adUnitId);
-        LoadRequests++;
-        if (init != InitState.Initialised)
-        {
-            Enqueue(new QueuedEvent { Kind = AdEventKind.LoadFailed, Unit = adUnitId, Error = new AdErrorInfo(AdErrorCode.SdkNotInitialized, "the SDK is not initialised") });
-            return;
-        }
-        var unit = Unit(adUnitId);
-        if (unit.Loading) return; // the load in flight answers this request too
-        unit.Loading = true;
-        unit.AlreadyLoaded = unit.Ready;
-        // A ready ad is reported again without asking the network.
-        unit.Due = unit.Ready ? clock : clock + Settings.Latency;
-    }
+    public static void LoadRewardedAd(string adUnitId) => S.LoadRewardedAd(adUnitId);
 
     /// <summary>True when an ad of the unit is loaded and no other full-screen ad is up.</summary>
-    public static bool IsRewardedAdReady(string adUnitId) =>
-        showing == null && units.TryGetValue(adUnitId, out var u) && u.Ready;
+    public static bool IsRewardedAdReady(string adUnitId) => S.IsRewardedAdReady(adUnitId);
 
     /// <summary>Shows the unit's loaded ad over the game: displayed, then reward received at the end and hidden when closed; or display failed.</summary>
-    public static void ShowRewardedAd(string adUnitId, string? placement = null, string? customData = null)
-    {
-        ArgumentNullException.ThrowIfNull(adUnitId);
-        AdErrorCode? fail = null;
-        units.TryGetValue(adUnitId, out var unit);
-        if (init != InitState.Initialised) fail = AdErrorCode.SdkNotInitialized;
-        else if (showing != null) fail = AdErrorCode.FullscreenAdAlreadyShowing;
-        else if (unit == null || !unit.Ready) fail = AdErrorCode.FullscreenAdNotReady;
-
-        var ad = unit?.Ad ?? NewAd(adUnitId);
-        ad = ad with { Placement = placement };
-        if (fail == null)
-        {
-            // The ad is used up by the attempt, whether or not it reaches the screen.
-            unit!.Ready = false;
-            unit.Ad = null;
-            if (Settings.DisplayFail > 0f && Rng.NextDouble() < Settings.DisplayFail) fail = AdErrorCode.FullscreenAdDisplayFailed;
-            else if (World.Active == null) fail = AdErrorCode.FullscreenAdDisplayFailed;
-        }
-        if (fail != null)
-        {
-            Enqueue(new QueuedEvent { Kind = AdEventKind.DisplayFailed, Unit = adUnitId, Ad = ad, Error = new AdErrorInfo(fail.Value, DescribeFailure(fail.Value)) });
-            return;
-        }
-        showing = ad;
-        shownFor = 0f;
-        granted = false;
-        overlay = new VideoOverlay(OnVideoPressed, OnClosePressed);
-        overlay.Update(0f, Settings.Video, CloseAt, false);
-        Enqueue(new QueuedEvent { Kind = AdEventKind.Displayed, Unit = adUnitId, Ad = ad });
-    }
+    public static void ShowRewardedAd(string adUnitId, string? placement = null, string? customData = null) => S.ShowRewardedAd(adUnitId, placement, customData);
 
     /// <summary>
     /// Queues an event as if the network had raised it, for fault tests and tools: it is delivered at the start of the next
     /// frame like any other and changes no load or show state.
     /// </summary>
-    public static void SimulateEvent(AdEventKind kind, string adUnitId, AdErrorCode error = AdErrorCode.Unspecified)
-    {
-        var ad = NewAd(adUnitId);
-        Enqueue(new QueuedEvent { Kind = kind, Unit = adUnitId, Ad = ad, Error = new AdErrorInfo(error, DescribeFailure(error)) });
-    }
+    public static void SimulateEvent(AdEventKind kind, string adUnitId, AdErrorCode error = AdErrorCode.Unspecified) => S.SimulateEvent(kind, adUnitId, error);
 
     /// <summary>Runs the network's clock by this frame's unscaled time and delivers the events queued since the last frame.</summary>
-    internal static void DeliverQueued()
-    {
-        if (delivering) return;
-        clock += Time.UnscaledDeltaTime;
-        Advance();
-        int n = queue.Count;
-        if (n == 0) return;
-        delivering = true;
-        try
-        {
-            // Events raised by the handlers themselves wait for the next frame.
-            for (int i = 0; i < n; i++) Deliver(queue[i]);
-        }
-        finally
-        {
-            queue.RemoveRange(0, n);
-            delivering = false;
-        }
-    }
-
-    /// <summary>Forgets everything: settings, key, listeners, loads, the ad on the screen and the clock (part of the engine's reset).</summary>
-    public static void Reset()
-    {
-        overlay?.Remove();
-        overlay = null;
-        showing = null;
-        shownFor = 0; granted = false;
-        queue.Clear();
-        units.Clear();
-        OnSdkInitializedEvent.Clear();
-        Rewarded.Clear();
-        init = InitState.None;
-        initDue = 0;
-        sdkKey = null;
-        rng = null;
-        clock = 0;
-        delivering = false;
-        creatives = 0;
-        warnedOff = false;
-        warnedKey = false;
-        refused = false;
-        LoadRequests = 0;
-        Settings = AdSettings.Default;
-    }
-
-    private static float CloseAt => Math.Min(CloseAfterSeconds, Settings.Video);
-
-    // Its own generator keeps the ad draws from shifting the game's; it starts from the shared seed so runs repeat.
-    private static Random Rng => rng ??= new Random(unchecked(Rand.CurrentSeed * 31 + 0x0AD5));
-
-    private static AdListeners<Action<SdkConfiguration>> CreateInitListeners()
-    {
-        var listeners = new AdListeners<Action<SdkConfiguration>>();
-        listeners.Added = (owner, handler) =>
-        {
-            if (init == InitState.Initialised)
-                Enqueue(new QueuedEvent { Kind = AdEventKind.Initialised, Unit = "", Targeted = true, Owner = owner, Handler = handler });
-        };
-        return listeners;
-    }
-
-    private static UnitState Unit(string id)
-    {
-        if (!units.TryGetValue(id, out var u)) units[id] = u = new UnitState();
-        return u;
-    }
-
-    private static AdInfo NewAd(string unit) =>
-        new(unit, "Local test network", "creative-" + (++creatives), null, 0.01);
-
-    private static void Enqueue(QueuedEvent e) => queue.Add(e);
-
-    /// <summary>Lets what is due happen: the end of initialisation, finished loads, the video's progress.</summary>
-    private static void Advance()
-    {
-        if (init == InitState.Initialising && clock + 1e-9 >= initDue)
-        {
-            // Counted as initialised only when the event is delivered, so a listener added before then is told once, by it.
-            Enqueue(new QueuedEvent { Kind = AdEventKind.Initialised, Unit = "" });
-            initDue = double.PositiveInfinity;
-        }
-        foreach (var (id, unit) in units)
-        {
-            if (!unit.Loading || clock + 1e-9 < unit.Due) continue;
-            unit.Loading = false;
-            if (unit.AlreadyLoaded && unit.Ready)
-            {
-                Enqueue(new QueuedEvent { Kind = AdEventKind.Loaded, Unit = id, Ad = unit.Ad });
-                continue;
-            }
-            var error = LoadOutcome(id);
-            if (error == null)
-            {
-                unit.Ready = true;
-                unit.Ad = NewAd(id);
-                Enqueue(new QueuedEvent { Kind = AdEventKind.Loaded, Unit = id, Ad = unit.Ad });
-            }
-            else Enqueue(new QueuedEvent { Kind = AdEventKind.LoadFailed, Unit = id, Error = new AdErrorInfo(error.Value, DescribeFailure(error.Value)) });
-        }
-        if (showing != null)
-        {
-            shownFor += Time.UnscaledDeltaTime;
-            if (!granted && shownFor + 1e-6f >= Settings.Video)
-            {
-                granted = true;
-                Enqueue(new QueuedEvent { Kind = AdEventKind.Reward, Unit = showing.AdUnitIdentifier, Ad = showing });
-            }
-            overlay?.Update(shownFor, Settings.Video, CloseAt, granted);
-        }
-    }
-
-    private static AdErrorCode? LoadOutcome(string id)
-    {
-        if (!IsValidAdUnitId(id)) return AdErrorCode.InvalidAdUnitId;
-        if (Settings.Fill >= 1f) return null;
-        if (Settings.Fill > 0f && Rng.NextDouble() < Settings.Fill) return null;
-        // Most empty answers are plain no-fill; now and then the server is slow instead.
-        return Rng.Next(5) == 0 ? AdErrorCode.NetworkTimeout : AdErrorCode.NoFill;
-    }
-
-    private static string DescribeFailure(AdErrorCode code) => code switch
-    {
-        AdErrorCode.NoFill => "no ad to show",
-        AdErrorCode.NetworkTimeout => "the ad server did not answer in time",
-        AdErrorCode.SdkNotInitialized => "the SDK is not initialised",
-        AdErrorCode.InvalidAdUnitId => "unknown ad unit",
-        AdErrorCode.FullscreenAdNotReady => "no ad of this unit is loaded",
-        AdErrorCode.FullscreenAdAlreadyShowing => "another ad is on the screen",
-        AdErrorCode.FullscreenAdDisplayFailed => "the ad could not be shown",
-        _ => "unspecified failure",
-    };
-
-    private static void OnVideoPressed()
-    {
-        if (showing == null) return;
-        Enqueue(new QueuedEvent { Kind = AdEventKind.Clicked, Unit = showing.AdUnitIdentifier, Ad = showing });
-    }
-
-    private static void OnClosePressed()
-    {
-        if (showing == null || shownFor < CloseAt) return;
-        var ad = showing;
-        showing = null;
-        overlay?.Remove();
-        overlay = null;
-        Enqueue(new QueuedEvent { Kind = AdEventKind.Hidden, Unit = ad.AdUnitIdentifier, Ad = ad });
-    }
-
-    private static void Deliver(QueuedEvent e)
-    {
-        var r = Rewarded;
-        switch (e.Kind)
-        {
-            case AdEventKind.Initialised:
-                var config = new SdkConfiguration(true, "ZZ");
-                if (e.Targeted) OnSdkInitializedEvent.RaiseOne(e.Owner, e.Handler!, config, static (h, c) => h(c));
-                else
-                {
-                    init = InitState.Initialised;
-                    OnSdkInitializedEvent.Raise(config, static (h, c) => h(c));
-                }
-                break;
-            case AdEventKind.Loaded:
-                r.OnAdLoadedEvent.Raise((e.Unit, e.Ad!), static (h, a) => h(a.Unit, a.Item2));
-                break;
-            case AdEventKind.LoadFailed:
-                r.OnAdLoadFailedEvent.Raise((e.Unit, e.Error!), static (h, a) => h(a.Unit, a.Item2));
-                break;
-            case AdEventKind.DisplayFailed:
-                r.OnAdDisplayFailedEvent.Raise((e.Unit, e.Error!, e.Ad!), static (h, a) => h(a.Unit, a.Item2, a.Item3));
-                break;
-            case AdEventKind.Displayed:
-                r.OnAdDisplayedEvent.Raise((e.Unit, e.Ad!), static (h, a) => h(a.Unit, a.Item2));
-                break;
-            case AdEventKind.Clicked:
-                r.OnAdClickedEvent.Raise((e.Unit, e.Ad!), static (h, a) => h(a.Unit, a.Item2));
-                break;
-            case AdEventKind.Hidden:
-                r.OnAdHiddenEvent.Raise((e.Unit, e.Ad!), static (h, a) => h(a.Unit, a.Item2));
-                break;
-            case AdEventKind.Reward:
-                r.OnAdReceivedRewardEvent.Raise((e.Unit, new AdReward("reward", 1), e.Ad!), static (h, a) => h(a.Unit, a.Item2, a.Item3));
-                break;
-        }
-    }
-
-    private static void DropEnded()
-    {
-        OnSdkInitializedEvent.Prune();
-        Rewarded.Prune();
-        queue.RemoveAll(e => e.Targeted && e.Owner is { IsDestroyed: true });
-    }
+    internal static void DeliverQueued() => S.DeliverQueued();
 }

@@ -13,17 +13,13 @@ public enum RagdollState { Alive, Dead }
 public sealed class RagdollController : Component
 {
     /// <summary>Floor patches for every ragdoll; a body lands on the highest patch under it that is not above where it stood.</summary>
-    public static readonly List<RagdollGround> Grounds = new();
-
-    static RagdollController() => ResetGrounds();
+    public static List<RagdollGround> Grounds => EngineInstance.Current.Grounds;
 
     /// <summary>Puts back the default floor: a raised square 5.2 across at height 0 over a floor at -0.9.</summary>
-    public static void ResetGrounds()
-    {
-        Grounds.Clear();
-        Grounds.Add(new RagdollGround(-2.6f, 2.6f, -2.6f, 2.6f, 0f));
-        Grounds.Add(RagdollGround.Everywhere(-0.9f));
-    }
+    public static void ResetGrounds() => EngineInstance.Current.Grounds = DefaultGrounds();
+
+    internal static List<RagdollGround> DefaultGrounds() =>
+        new() { new RagdollGround(-2.6f, 2.6f, -2.6f, 2.6f, 0f), RagdollGround.Everywhere(-0.9f) };
 
     public RagdollMode Mode = RagdollMode.Active;
     public RagdollState State = RagdollState.Alive;

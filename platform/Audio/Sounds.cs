@@ -9,21 +9,36 @@ public static class Sounds
 {
     private const int MaxLoops = 8;
 
-    private struct Loop
+    internal struct Loop
     {
         public SoundClip Clip;
         public float Volume, Pitch;
     }
 
-    private static readonly Loop[] loops = new Loop[MaxLoops];
-    private static int loopCount;
-    private static float loopTimePitch = 1f;
+    /// <summary>The loops of one run.</summary>
+    internal sealed class State
+    {
+        public readonly Loop[] Loops = new Loop[MaxLoops];
+        public int LoopCount;
+        public float LoopTimePitch = 1f;
+    }
+
+    /// <summary>An engine's output and mute switch, which outlive a run.</summary>
+    internal sealed class Hookup
+    {
+        public ISoundOutput? Output;
+        public bool Muted;
+    }
+
+    private static Loop[] loops => EngineInstance.Current.Sounds.Loops;
+    private static int loopCount { get => EngineInstance.Current.Sounds.LoopCount; set => EngineInstance.Current.Sounds.LoopCount = value; }
+    private static float loopTimePitch { get => EngineInstance.Current.Sounds.LoopTimePitch; set => EngineInstance.Current.Sounds.LoopTimePitch = value; }
 
     /// <summary>Where sounds go; null plays nothing.</summary>
-    public static ISoundOutput? Output { get; private set; }
+    public static ISoundOutput? Output { get => EngineInstance.Current.SoundHookup.Output; private set => EngineInstance.Current.SoundHookup.Output = value; }
 
     /// <summary>Whether the sound is switched off; playing goes on silently so that unmuting picks up the loops.</summary>
-    public static bool Muted { get; private set; }
+    public static bool Muted { get => EngineInstance.Current.SoundHookup.Muted; private set => EngineInstance.Current.SoundHookup.Muted = value; }
 
     /// <summary>Sets the output (or none); loops already started carry on through the new one.</summary>
     public static void SetOutput(ISoundOutput? output)
@@ -122,9 +137,7 @@ public static class Sounds
     {
         Output = null;
         Muted = false;
-        Array.Clear(loops);
-        loopCount = 0;
-        loopTimePitch = 1f;
+        EngineInstance.Current.Sounds = new State();
     }
 
     private static float PitchOf(SoundClip clip, float pitch, float timePitch) => clip.FollowsTime ? pitch * timePitch : pitch;

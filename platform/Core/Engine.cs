@@ -10,6 +10,8 @@ public static class Engine
     /// </summary>
     public static void Step(float realDeltaTime)
     {
+        // The frame runs with its engine entered on the thread, so that every static the game reads finds it at once.
+        using var entered = EngineInstance.Current.Enter();
         Time.BeginFrame(realDeltaTime);
         Ads.AdNetwork.DeliverQueued();
         Touch.BeginFrame();
@@ -27,20 +29,10 @@ public static class Engine
     }
 
     /// <summary>
-    /// Puts the engine back to its process-start state, for a new run in the same process and between tests: no scene and
-    /// no pending load, the clock at zero, no finger, a fresh ad stand-in, no contacts and colliders numbered from 1, the
+    /// Starts a new run on the current engine, for a new run in the same process and between tests: no scene and no
+    /// pending load, the clock at zero, no finger, a fresh ad stand-in, no contacts and colliders numbered from 1, the
     /// particle seeds and the ragdoll floors as at start, the shared generator on seed 1 and no sound loops. The registered
-    /// scenes, the sound output and its mute switch stay.
+    /// scenes, the sinks, the sound output and its mute switch stay (see <see cref="EngineInstance.NewRun"/>).
     /// </summary>
-    public static void Reset()
-    {
-        World.Reset();
-        Touch.Reset();
-        Ads.AdNetwork.Reset();
-        Physics.ResetAll();
-        ParticleSystem.ResetSeeds();
-        RagdollController.ResetGrounds();
-        Rand.Seed(1);
-        Sounds.StopLoops();
-    }
+    public static void Reset() => EngineInstance.Current.NewRun();
 }

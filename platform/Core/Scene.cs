@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Collections;
 using System.Reflection;
 
@@ -235,7 +236,8 @@ public sealed class Scene
 /// <summary>Template copying of components: a field-by-field copy, then references into the copied tree are pointed at the copies.</summary>
 internal static class ComponentCopier
 {
-    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    // Shared by the engines of every thread.
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
     private static readonly MethodInfo memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     public static Component ShallowCopy(Component c)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Korvel.Platform;
@@ -16,7 +17,8 @@ public sealed class TimedCalls
 
     private readonly List<Pending> pending = new();
     private readonly List<Pending> due = new();
-    private static readonly Dictionary<(Type, string), (MethodInfo method, MethodInvoker invoker)> methodCache = new();
+    // Shared by the engines of every thread; a method found twice by two of them is the same method.
+    private static readonly ConcurrentDictionary<(Type, string), (MethodInfo method, MethodInvoker invoker)> methodCache = new();
     private long seq;
 
     /// <summary>How many calls are waiting.</summary>

@@ -10,36 +10,44 @@ namespace Korvel.Platform;
 /// </summary>
 public static class Trace
 {
-    private static readonly StringBuilder line = new(256);
-    private static bool open;
+    /// <summary>An engine's trace: where its lines go and the line being written.</summary>
+    internal sealed class Sink
+    {
+        public readonly StringBuilder Line = new(256);
+        public bool On;
+        public Action<string> Write = _ => { };
+    }
 
     /// <summary>Whether events are written.</summary>
-    public static bool On { get; private set; }
-
-    private static Action<string> sink = _ => { };
+    public static bool On => EngineInstance.Current.TraceSink.On;
 
     /// <summary>Switches the trace on with a sink for finished lines (or off with null).</summary>
     public static void SetSink(Action<string>? lineSink)
     {
-        On = lineSink != null;
-        sink = lineSink ?? (_ => { });
+        var t = EngineInstance.Current.TraceSink;
+        t.On = lineSink != null;
+        t.Write = lineSink ?? (_ => { });
     }
 
     /// <summary>Starts an event line with its frame and name.</summary>
     public static EventLine Event(string name)
     {
-        if (open) line.Clear();
+        var t = EngineInstance.Current.TraceSink;
+        var line = t.Line;
         line.Clear();
-        open = true;
         line.Append("{\"frame\":").Append(Time.FrameCount.ToString(CultureInfo.InvariantCulture)).Append(",\"event\":");
-        AppendString(name);
-        return default;
+        AppendString(line, name);
+        return new EventLine(t);
     }
 
     /// <summary>Fields of the event being written; <see cref="End"/> sends the line.</summary>
     public readonly struct EventLine
     {
-        public EventLine Str(string key, string value) { Key(key); AppendString(value); return this; }
+        private readonly Sink t;
+        internal EventLine(Sink t) => this.t = t;
+        private StringBuilder line => t.Line;
+
+        public EventLine Str(string key, string value) { Key(key); AppendString(line, value); return this; }
         public EventLine Int(string key, int value) { Key(key); line.Append(value.ToString(CultureInfo.InvariantCulture)); return this; }
         public EventLine Num(string key, double value) { Key(key); line.Append(Math.Round(value, 4).ToString("0.####", CultureInfo.InvariantCulture)); return this; }
         public EventLine Bool(string key, bool value) { Key(key); line.Append(value ? "true" : "false"); return this; }
@@ -54,13 +62,12 @@ public static class Trace
         public void End()
         {
             line.Append('}');
-            open = false;
-            sink(line.ToString());
+            t.Write(line.ToString());
         }
-        private static void Key(string key) { line.Append(','); AppendString(key); line.Append(':'); }
+        private void Key(string key) { line.Append(','); AppendString(line, key); line.Append(':'); }
     }
 
-    private static void AppendString(string s)
+    private static void AppendString(StringBuilder line, string s)
     {
         line.Append('"');
         foreach (var ch in s)

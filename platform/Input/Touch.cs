@@ -9,26 +9,34 @@ namespace Korvel.Platform;
 /// </summary>
 public static class Touch
 {
-    private static bool rawDown, swallowed;
-    private static Vector2 rawPosition;
-    private static bool pressedSince; // a press began since the last frame (it may already have been released)
+    /// <summary>The finger of one run.</summary>
+    internal sealed class State
+    {
+        public bool RawDown, Swallowed;
+        public Vector2 RawPosition;
+        public bool PressedSince; // a press began since the last frame (it may already have been released)
+        public bool PressBegan, PressHeld, RawPressBegan;
+        public Vector2 Position;
+    }
+
+    private static State S => EngineInstance.Current.Touch;
 
     /// <summary>A press began this frame (and did not go to the UI).</summary>
-    public static bool PressBegan { get; private set; }
+    public static bool PressBegan => S.PressBegan;
 
     /// <summary>A press is held this frame (and did not go to the UI).</summary>
-    public static bool PressHeld { get; private set; }
+    public static bool PressHeld => S.PressHeld;
 
     /// <summary>The pointer in screen pixels, origin bottom left.</summary>
-    public static Vector2 Position { get; private set; }
+    public static Vector2 Position => S.Position;
 
     /// <summary>The press began this frame, before the UI took its share (the UI uses this).</summary>
-    public static bool RawPressBegan { get; private set; }
+    public static bool RawPressBegan => S.RawPressBegan;
 
-    public static bool RawPressHeld => rawDown;
+    public static bool RawPressHeld => S.RawDown;
 
     /// <summary>Told of every call to <see cref="Feed"/>, in order, so that a host can keep the finger's input (a replay).</summary>
-    public static Action<bool, Vector2>? Fed { get; set; }
+    public static Action<bool, Vector2>? Fed { get => EngineInstance.Current.TouchFed; set => EngineInstance.Current.TouchFed = value; }
 
     /// <summary>
     /// Host input: the pointer's state as of now. Calls between frames accumulate: a press and release within one frame still
@@ -36,40 +44,37 @@ public static class Touch
     /// </summary>
     public static void Feed(bool down, Vector2 screenPosition)
     {
-        Fed?.Invoke(down, screenPosition);
-        if (down && !rawDown) pressedSince = true;
-        rawDown = down;
-        rawPosition = screenPosition;
+        var e = EngineInstance.Current;
+        e.TouchFed?.Invoke(down, screenPosition);
+        var s = e.Touch;
+        if (down && !s.RawDown) s.PressedSince = true;
+        s.RawDown = down;
+        s.RawPosition = screenPosition;
     }
 
     /// <summary>Moves the pointer without changing the button (the pointer is outside the window when not called).</summary>
-    public static void Move(Vector2 screenPosition) => rawPosition = screenPosition;
+    public static void Move(Vector2 screenPosition) => S.RawPosition = screenPosition;
 
     /// <summary>Reads the fed state into this frame's values; the UI then decides who gets the press.</summary>
     internal static void BeginFrame()
     {
+        var s = S;
         // Any press edge since the last frame begins a press: after a held frame it can only follow a release.
-        bool began = pressedSince;
-        bool heldNow = rawDown || began; // a tap that came and went between frames is held for one frame
-        RawPressBegan = began;
-        Position = rawPosition;
-        if (began) swallowed = Ui.TakesPress(rawPosition);
-        PressBegan = began && !swallowed;
-        PressHeld = heldNow && !swallowed;
-        if (!heldNow) swallowed = false;
-        pressedSince = false;
-    }
-
-    internal static void Reset()
-    {
-        rawDown = swallowed = pressedSince = false;
-        PressBegan = PressHeld = RawPressBegan = false;
-        rawPosition = Position = Vector2.Zero;
+        bool began = s.PressedSince;
+        bool heldNow = s.RawDown || began; // a tap that came and went between frames is held for one frame
+        s.RawPressBegan = began;
+        s.Position = s.RawPosition;
+        if (began) s.Swallowed = Ui.TakesPress(s.RawPosition);
+        s.PressBegan = began && !s.Swallowed;
+        s.PressHeld = heldNow && !s.Swallowed;
+        if (!heldNow) s.Swallowed = false;
+        s.PressedSince = false;
     }
 
     /// <summary>Sets this frame's game-side state directly; for tests that drive one method at a time.</summary>
     public static void SetForTest(bool began, bool held, Vector2 position)
     {
-        PressBegan = began; PressHeld = held; Position = position;
+        var s = S;
+        s.PressBegan = began; s.PressHeld = held; s.Position = position;
     }
 }

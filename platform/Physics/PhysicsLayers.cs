@@ -1,7 +1,7 @@
 namespace Korvel.Platform;
 
 /// <summary>
-/// Collision layers (an object's <see cref="GameObject.Layer"/>, 0 to 31) and which pairs of them touch. Ray casts see every
+/// Collision layers (an object's <see cref="GameObject.Layer"/>, 0 to 31) and which pairs of them touch (a table of the current engine's). Ray casts see every
 /// layer their mask names; contacts happen only between layers that interact.
 /// </summary>
 public static class PhysicsLayers
@@ -15,9 +15,9 @@ public static class PhysicsLayers
     /// <summary>A ray cast mask that sees every layer.</summary>
     public const int AllLayers = ~0;
 
-    private static readonly uint[] matrix = Defaults();
+    private static uint[] matrix => EngineInstance.Current.Physics.Layers;
 
-    private static uint[] Defaults()
+    internal static uint[] Defaults()
     {
         var m = new uint[32];
         for (int i = 0; i < 32; i++) m[i] = i == Wall ? 0u : ~(1u << Wall);

@@ -92,11 +92,7 @@ public sealed class ParticleSystem : Component
     private int rateEmitted;
     private ulong fired;
     private uint seed;
-    private const uint FirstSeed = 0x9E3779B9u;
-    private static uint seeds = FirstSeed;
-
-    /// <summary>Starts the emitters' seed sequence again, as at process start (a new run).</summary>
-    internal static void ResetSeeds() => seeds = FirstSeed;
+    internal const uint FirstSeed = 0x9E3779B9u;
 
     /// <summary>True while the system emits.</summary>
     public bool IsPlaying => playing;
@@ -106,8 +102,10 @@ public sealed class ParticleSystem : Component
 
     public override void OnCreate()
     {
-        seeds = seeds * 1664525u + 1013904223u;
-        seed = seeds | 1u;
+        // Each emitter of a run takes the next seed of the engine's sequence, so runs repeat.
+        var engine = EngineInstance.Current;
+        engine.ParticleSeeds = engine.ParticleSeeds * 1664525u + 1013904223u;
+        seed = engine.ParticleSeeds | 1u;
         if (Particles.Length < MaxParticles) Particles = new Particle[MaxParticles];
         if (PlayOnCreate) Play();
     }

@@ -8,6 +8,7 @@ using Xunit.Abstractions;
 namespace Korvel.Tests.Host;
 
 /// <summary>The picture's jolt on a clean hit: how strong and how long, where it moves the picture, and that it is drawing only.</summary>
+[Collection(OneAtATime.Name)]
 public class CameraShakeTests
 {
     private readonly ITestOutputHelper output;

@@ -32,6 +32,13 @@ public class CommandLineTests
     [InlineData(new[] { "--bot", "--script", "x.txt" }, "--bot and --script both move the finger")]
     [InlineData(new[] { "--bouts", "2", "--sandbox", "render" }, "cannot be used with --sandbox")]
     [InlineData(new[] { "--ads", "fill=2" }, "--ads: ad setting fill must be a number from 0 to 1, not '2'")]
+    [InlineData(new[] { "--headless", "--bot", "--bouts", "2", "--jobs", "0" }, "--jobs needs a whole number above 0, got '0'")]
+    [InlineData(new[] { "--headless", "--bot", "--jobs", "2" }, "--jobs needs --bouts N")]
+    [InlineData(new[] { "--headless", "--bouts", "2", "--jobs", "2" }, "--jobs needs --bot")]
+    [InlineData(new[] { "--bot", "--bouts", "2", "--jobs", "2" }, "--jobs plays its runs without a window; give --headless")]
+    [InlineData(new[] { "--headless", "--bot", "--bouts", "2", "--jobs", "2", "--trace" }, "--jobs prints only the runs' summaries; it cannot be used with --trace")]
+    [InlineData(new[] { "--headless", "--bot", "--bouts", "2", "--jobs", "2", "--stats" }, "cannot be used with --stats")]
+    [InlineData(new[] { "--headless", "--bot", "--bouts", "2", "--jobs", "2", "--record", "r.txt" }, "cannot be used with --record")]
     public void BadCommandLinesNameTheirFault(string[] args, string expected)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -4,6 +4,7 @@ using Xunit;
 namespace Korvel.Tests.Host;
 
 /// <summary>The program as it is started from the build output: through its launcher.</summary>
+[Collection(OneAtATime.Name)]
 public class LauncherTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Xunit;
 namespace Korvel.Tests.Host;
 
 /// <summary>The window's pause: P, the focus lost, and what resumes it.</summary>
+[Collection(OneAtATime.Name)]
 public class PauseTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "korvel-pause-" + Guid.NewGuid());

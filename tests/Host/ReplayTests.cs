@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 namespace Korvel.Tests.Host;
 
 /// <summary>Sessions recorded with --record and played again with --replay.</summary>
+[Collection(OneAtATime.Name)]
 public class ReplayTests : IDisposable
 {
     private readonly ITestOutputHelper output;

@@ -5,6 +5,7 @@ using Xunit;
 namespace Korvel.Tests.Host;
 
 /// <summary>The settings file: its place, its text, a corrupt one, and what two window runs keep of it.</summary>
+[Collection(OneAtATime.Name)]
 public class SettingsTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "korvel-settings-" + Guid.NewGuid());

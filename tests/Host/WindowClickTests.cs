@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Korvel.Tests.Host;
 
 /// <summary>Clicks in the real window on a virtual X server, as quick as a click can be.</summary>
+[Collection(OneAtATime.Name)]
 public class WindowClickTests
 {
     private readonly ITestOutputHelper output;

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Korvel.Tests.Host;
 
 /// <summary>Starts the real program in a window on a virtual X server and looks at its screenshot.</summary>
+[Collection(OneAtATime.Name)]
 public class WindowSmokeTests
 {
     private readonly ITestOutputHelper output;

@@ -11,7 +11,7 @@ public class BotRunTests : IDisposable
 {
     public void Dispose() => Reset();
 
-    private static void Reset()
+    internal static void Reset()
     {
         Trace.SetSink(null);
         Engine.Reset();
@@ -20,7 +20,7 @@ public class BotRunTests : IDisposable
         Rand.Seed(1);
     }
 
-    private static (int status, string[] stdout, string stderr) Run(params string[] args)
+    internal static (int status, string[] stdout, string stderr) Run(params string[] args)
     {
         Reset();
         var stdout = new StringWriter();
@@ -30,7 +30,7 @@ public class BotRunTests : IDisposable
         return (status, stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), stderr.ToString());
     }
 
-    private static string WriteScript(params string[] lines)
+    internal static string WriteScript(params string[] lines)
     {
         var path = Path.Combine(Path.GetTempPath(), "korvel-det-" + Guid.NewGuid() + ".txt");
         File.WriteAllLines(path, lines);
@@ -87,9 +87,9 @@ public class BotRunTests : IDisposable
         Assert.Equal(bouts[^1].GetProperty("frame").GetInt32(), JsonDocument.Parse(lines[^2]).RootElement.GetProperty("frame").GetInt32());
     }
 
-    private static List<JsonElement> Events(string[] lines) => lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
+    internal static List<JsonElement> Events(string[] lines) => lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
 
-    private static string Name(JsonElement e) => e.GetProperty("event").GetString()!;
+    internal static string Name(JsonElement e) => e.GetProperty("event").GetString()!;
 
     [Theory]
     [InlineData("1")]
@@ -107,35 +107,6 @@ public class BotRunTests : IDisposable
             if (Name(e) == "bout") inWin = e.GetProperty("result").GetString() == "win";
             else if (Name(e) == "scene") inWin = false;
             else if (inWin) Assert.False(Name(e) == "step" && e.GetProperty("step").GetInt32() == 0, "a won bout ran its start again");
-        }
-    }
-
-    // An idle player, the network off or the environment's key or unit malformed: the loss is followed by a restart on a tap.
-    [Theory]
-    [InlineData("--ads", "off", null, null)]
-    [InlineData("--ads", "latency=1.5", "0123", null)]
-    [InlineData("--ads", "latency=1.5", null, "xyz")]
-    public void AnIdlePlayersLossIsRestartedByATapWithoutAds(string option, string value, string? key, string? unit)
-    {
-        var script = WriteScript("30 press 540 1500", "31 release", "1600 press 540 1500", "1601 release");
-        Environment.SetEnvironmentVariable(AdEnvironment.SdkKeyVariable, key);
-        Environment.SetEnvironmentVariable(AdEnvironment.UnitIdVariable, unit);
-        try
-        {
-            var (status, lines, _) = Run("--headless", "--trace", "--script", script, "--frames", "1700", option, value);
-            Assert.Equal(0, status);
-            var events = Events(lines);
-            int bout = events.FindIndex(e => Name(e) == "bout");
-            Assert.True(bout >= 0, "the idle player lost");
-            Assert.Equal("lose", events[bout].GetProperty("result").GetString());
-            var restart = events.Skip(bout).First(e => Name(e) == "scene");
-            Assert.Equal(1600, restart.GetProperty("frame").GetInt32());
-        }
-        finally
-        {
-            File.Delete(script);
-            Environment.SetEnvironmentVariable(AdEnvironment.SdkKeyVariable, null);
-            Environment.SetEnvironmentVariable(AdEnvironment.UnitIdVariable, null);
         }
     }
 

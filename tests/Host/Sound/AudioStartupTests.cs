@@ -8,6 +8,7 @@ using Xunit.Abstractions;
 namespace Korvel.Tests.Sound;
 
 /// <summary>The window's sound start-up, with a device, without one, and with an audio layer that fails.</summary>
+[Collection(OneAtATime.Name)]
 public class AudioStartupTests : IDisposable
 {
     private readonly ITestOutputHelper output;

@@ -8,6 +8,7 @@ using Xunit.Abstractions;
 namespace Korvel.Tests.Sound;
 
 /// <summary>The window's sound as a sound server hears it: a bout played into a null sink and recorded from its monitor.</summary>
+[Collection(OneAtATime.Name)]
 public class SoundServerTests : IDisposable
 {
     private readonly ITestOutputHelper output;

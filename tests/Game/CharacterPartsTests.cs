@@ -103,6 +103,7 @@ public class HurtFaceTests
     }
 }
 
+[Collection(OneAtATime.Name)]
 public class TextOutputTests : IDisposable
 {
     private readonly string dir;

@@ -2,8 +2,6 @@ using System.Numerics;
 using Korvel.Platform;
 using Xunit;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Korvel.Tests;
 
 public class CoreSmokeTests

@@ -37,12 +37,13 @@ public class SharedRecordTests
     [Fact]
     public void TheScreenSizeIsReadWhenTheRecordsAreMadeNotBefore()
     {
-        // A type without a static constructor may be initialised at any moment before its first use, for instance when a
-        // method that touches it is compiled, which could be before that method has fixed the screen size.
-        Assert.False(typeof(Global).Attributes.HasFlag(System.Reflection.TypeAttributes.BeforeFieldInit));
+        // A new run makes its records at their first use, after the host has fixed the screen size; a reset makes them again.
+        Engine.Reset();
         Screen.SetSize(720, 1280);
-        Global.ResetRecords();
         Assert.Equal((720, 1280), (Global.GameStatus.ww, Global.GameStatus.hh));
+        Screen.SetSize(540, 960);
+        Global.ResetRecords();
+        Assert.Equal((540, 960), (Global.GameStatus.ww, Global.GameStatus.hh));
     }
 
     [Fact]

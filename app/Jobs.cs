@@ -1,0 +1,79 @@
+using Korvel.Platform;
+
+namespace Korvel.App;
+
+/// <summary>
+/// --jobs: a batch of headless bot runs played at once across the cores, one per seed, each on an engine instance of its
+/// own. Each run prints what a process of its own with that seed would (its log lines on standard error, its summary line
+/// on standard output), in seed order once all are done, and a total line follows.
+/// </summary>
+public static class Jobs
+{
+    // A bout's frame runs deep call chains (animation, physics, the bot's eyes); the main thread's stack size is the safe choice.
+    private const int StackBytes = 8 << 20;
+
+    private sealed record Result(int Status, string Output, string Errors, BoutTally? Tally);
+
+    /// <summary>Plays the batch; the status is the worst of the runs' (0 when every run finished its bouts).</summary>
+    public static int Run(Options o, TextWriter stdout, TextWriter stderr)
+    {
+        int first = o.Seed ?? 1;
+        var results = new Result[o.Jobs];
+        int next = -1;
+        void Work()
+        {
+            for (int i = Interlocked.Increment(ref next); i < results.Length; i = Interlocked.Increment(ref next))
+                results[i] = RunOne(o.ForSeed(first + i));
+        }
+        var threads = new Thread[Math.Min(o.Jobs, Environment.ProcessorCount)];
+        // The workers start with nothing of this thread's flow: no engine, no session, no output to watch.
+        using (ExecutionContext.SuppressFlow())
+        {
+            for (int t = 0; t < threads.Length; t++)
+            {
+                threads[t] = new Thread(Work, StackBytes) { Name = "korvel job " + t, IsBackground = true };
+                threads[t].Start();
+            }
+        }
+        foreach (var t in threads) t.Join();
+
+        int status = 0;
+        foreach (var r in results)
+        {
+            stderr.Write(r.Errors);
+            stdout.Write(r.Output);
+            status = Math.Max(status, r.Status);
+        }
+        var tallies = results.Where(r => r.Tally != null).Select(r => r.Tally!).ToList();
+        stdout.WriteLine($"total of {results.Length} runs, seeds {first} to {first + results.Length - 1}: {BoutTally.Sum(tallies).ToText()}");
+        return status;
+    }
+
+    // One run, as Program runs it alone, with its lines kept for their turn.
+    private static Result RunOne(Options o)
+    {
+        EngineInstance.Use(new EngineInstance());
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Log.Sink = errors.WriteLine;
+        int seed = o.Seed!.Value;
+        try
+        {
+            using var bot = BotRun.Create(o)!;
+            int status = HeadlessHost.Run(o, null, bot);
+            if (RunStop.Signal == 0)
+            {
+                bot.Report(false, output, errors);
+                if (bot.GaveUp) status = 1;
+            }
+            Session.End();
+            return new Result(status, output.ToString(), errors.ToString(), bot.Tally);
+        }
+        catch (Exception e)
+        {
+            // One broken run is told and counted; the others carry on.
+            errors.WriteLine($"korvel: the run on seed {seed} failed: {e.GetType().Name}: {e.Message}");
+            return new Result(1, output.ToString(), errors.ToString(), null);
+        }
+    }
+}

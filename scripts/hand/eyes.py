@@ -1,0 +1,137 @@
+"""What a player's eyes take from the game's picture (the 540 x 960 phone screen, top-left origin): where the head circle
+over the own boxer's head is, and where the opponent's head is."""
+import numpy as np
+
+W, H = 540, 960
+RING_R = 49.0  # the head circle's radius on this screen, in pixels
+
+
+def _erode(m, k):
+    # a pixel stays where the whole k x k square around it is set (through an integral image)
+    c = np.pad(m.astype(np.int32), ((1, 0), (1, 0))).cumsum(0).cumsum(1)
+    h, w = m.shape
+    r = k // 2
+    y0 = np.clip(np.arange(h) - r, 0, h); y1 = np.clip(np.arange(h) + r + 1, 0, h)
+    x0 = np.clip(np.arange(w) - r, 0, w); x1 = np.clip(np.arange(w) + r + 1, 0, w)
+    s = c[y1][:, x1] - c[y0][:, x1] - c[y1][:, x0] + c[y0][:, x0]
+    return s >= k * k
+
+
+def _channels(a):
+    return a[..., 0].astype(int), a[..., 1].astype(int), a[..., 2].astype(int)
+
+
+def own_head(a):
+    """The own boxer's hair, the largest patch of it: that boxer stands nearest to the camera. None where none shows."""
+    r, g, b = _channels(a[::2, ::2])
+    m = (r > 55) & (r < 135) & (g > 40) & (g < 100) & (b > 30) & (b < 80) & (r - b > 12) & (r - b < 60) & (r >= g) & (g >= b)
+    m[:80, :] = False  # the crowd
+    ys, xs = np.nonzero(_erode(m, 4))
+    ys, xs = ys * 2, xs * 2
+    if len(xs) < 15:
+        return None
+    cells = np.zeros((H // 40 + 1, W // 40 + 1), int)
+    np.add.at(cells, (ys // 40, xs // 40), 1)
+    cy, cx = np.unravel_index(cells.argmax(), cells.shape)
+    k = (abs(xs - (cx * 40 + 20)) < 60) & (abs(ys - (cy * 40 + 20)) < 60)
+    return float(xs[k].mean()), float(ys[k].mean())
+
+
+def _components(cells):
+    """4-connected components of the set cells of a small grid, as lists of (row, column)."""
+    seen = np.zeros(cells.shape, bool)
+    found = []
+    for r0, c0 in zip(*np.nonzero(cells)):
+        if seen[r0, c0]:
+            continue
+        todo, part = [(r0, c0)], []
+        seen[r0, c0] = True
+        while todo:
+            r, c = todo.pop()
+            part.append((r, c))
+            for rr, cc in ((r + 1, c), (r - 1, c), (r, c + 1), (r, c - 1)):
+                if 0 <= rr < cells.shape[0] and 0 <= cc < cells.shape[1] and cells[rr, cc] and not seen[rr, cc]:
+                    seen[rr, cc] = True
+                    todo.append((rr, cc))
+        found.append(part)
+    return found
+
+
+def opponent_head(a, own):
+    """The top of the largest patch of skin above the own head: the opponent's head and body are nearer to the camera, so
+    larger, than any spectator's, and the own arms are cut off at the own head."""
+    r, g, b = _channels(a[::2, ::2])
+    m = (r > 200) & (g > 160) & (g < 230) & (b > 115) & (b < 190) & (r - g > 8) & (r - g < 50) & (g - b > 25) & (g - b < 70)
+    m = _erode(m, 3)
+    m[:40, :] = False  # the back rows of the crowd
+    if own is not None:
+        m[int(own[1] / 2) - 25:, :] = False
+    # 10 x 10 cells (20 px on the picture) with some skin in them
+    h, w = m.shape
+    cells = m[:h - h % 10, :w - w % 10].reshape(h // 10, 10, w // 10, 10).sum((1, 3)) >= 8
+    parts = _components(cells)
+    if not parts:
+        return None
+    best = max(parts, key=len)
+    if len(best) < 4:
+        return None
+    top = min(rc[0] for rc in best)
+    cols = [rc[1] for rc in best if rc[0] <= top + 2]
+    # the head may stand apart from the body (a beard, the gloves in front): the topmost skin just above it
+    x0, x1 = min(cols) * 10 - 10, max(cols) * 10 + 20
+    y0 = max(0, top * 10 - 60)
+    band = m[y0:top * 10 + 10, max(0, x0):x1]
+    rows = np.nonzero(band.sum(1) > 5)[0]
+    y = y0 + (rows[0] if len(rows) else 0)
+    ys, xs = np.nonzero(m[y:y + 25, max(0, x0):x1])
+    if len(xs) == 0:
+        return None
+    return float((xs.mean() + max(0, x0)) * 2), float((y + ys.mean()) * 2)
+
+
+def _ring_mask(a):
+    r, g, b = _channels(a)
+    # the circle's own yellow; the floor's yellow disc is paler and greener
+    return (r > 232) & (g > 195) & (g < 222) & (b > 50) & (b < 110)
+
+
+def _fit_ring(a, near):
+    # a least-squares circle through the ring's pixels near a guess: part of the ring may be faded over the opponent
+    x0, y0 = max(0, int(near[0]) - 100), max(0, int(near[1]) - 100)
+    ys, xs = np.nonzero(_ring_mask(a[y0:y0 + 200, x0:x0 + 200]))
+    if len(xs) < 80:
+        return None
+    xs = xs + x0; ys = ys + y0
+    A = np.c_[2 * xs, 2 * ys, np.ones(len(xs))]
+    c, *_ = np.linalg.lstsq(A, xs * xs + ys * ys, rcond=None)
+    cx, cy = c[0], c[1]
+    rad = np.sqrt(c[2] + cx * cx + cy * cy)
+    if not (40 < rad < 58):
+        return None
+    # most of that yellow must lie on the circle, not inside it: a belt or a disc is no ring
+    if (abs(np.hypot(xs - cx, ys - cy) - rad) < 6).mean() < 0.8:
+        return None
+    return float(cx), float(cy)
+
+
+def head_circle(a):
+    """The head circle's centre, or None while it cannot be told (faded over the opponent, or under the finger)."""
+    m = _ring_mask(a[::2, ::2]).astype(float)
+    h, w = m.shape
+    yy, xx = np.mgrid[-30:31, -30:31]
+    d = np.hypot(yy, xx)
+    rr = RING_R / 2
+    k = np.where(abs(d - rr) < 2.0, 1.0, 0.0)
+    inside = d < rr - 5
+    k[inside] = -k.sum() / inside.sum()  # yellow shorts and belts are filled: what is yellow inside counts against
+    K = np.zeros((h, w)); K[:61, :61] = k; K = np.roll(K, (-30, -30), (0, 1))
+    score = np.real(np.fft.ifft2(np.fft.fft2(m) * np.conj(np.fft.fft2(K))))
+    for _ in range(3):
+        y, x = np.unravel_index(score.argmax(), score.shape)
+        if score[y, x] < 15:
+            return None
+        found = _fit_ring(a, (x * 2.0, y * 2.0))
+        if found:
+            return found
+        score[max(0, y - 15):y + 15, max(0, x - 15):x + 15] = -1e9
+    return None

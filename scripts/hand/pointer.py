@@ -1,0 +1,85 @@
+"""The game in its window, seen and touched from outside: the X pointer through XTest, the picture through a screen grab,
+and the game's trace lines as they arrive."""
+import ctypes, json, os, subprocess, threading, time
+import numpy as np
+from PIL import ImageGrab
+
+GAME = os.path.join(os.path.dirname(__file__), '..', '..', 'app', 'bin', 'Release', 'net10.0', 'Korvel')
+
+
+class Window:
+    """A game process in a window on DISPLAY, its phone picture found on the screen, its trace read on a thread."""
+
+    def __init__(self, out, args):
+        self.display = os.environ.get('DISPLAY', ':0')
+        self.out = out
+        os.makedirs(out, exist_ok=True)
+        self.x11 = ctypes.CDLL('libX11.so.6')
+        self.xt = ctypes.CDLL('libXtst.so.6')
+        self.x11.XOpenDisplay.restype = ctypes.c_void_p
+        self.dpy = ctypes.c_void_p(self.x11.XOpenDisplay(self.display.encode()))
+        if not self.dpy:
+            raise SystemExit('cannot open display ' + self.display)
+        self.game = subprocess.Popen([GAME, '--trace'] + args, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+        self.lock = threading.Lock()
+        self.events = []  # (arrival time, event) in order
+        threading.Thread(target=self._read, daemon=True).start()
+        self.x0 = self.y0 = None
+        for _ in range(100):
+            time.sleep(0.1)
+            geometry = self._geometry()
+            if geometry:
+                break
+        if not geometry:
+            raise SystemExit('no game window appeared')
+        x, y, w, h = geometry
+        # the phone picture (540 x 960) sits in the middle of the window
+        self.x0, self.y0 = x + (w - 540) // 2, y + (h - 960) // 2
+        time.sleep(2)
+
+    def _geometry(self):
+        r = subprocess.run(['xdotool', 'search', '--name', '^Korvel$', 'getwindowgeometry', '--shell'],
+                           capture_output=True, text=True)
+        v = dict(l.split('=') for l in r.stdout.split() if '=' in l)
+        return (int(v['X']), int(v['Y']), int(v['WIDTH']), int(v['HEIGHT'])) if 'X' in v else None
+
+    def _read(self):
+        with open(self.out + '/trace.log', 'w') as log:
+            for line in self.game.stdout:
+                now = time.time()
+                log.write("%.3f %s" % (now, line)); log.flush()
+                try:
+                    e = json.loads(line)
+                except ValueError:
+                    continue
+                with self.lock:
+                    self.events.append((now, e))
+
+    def new_events(self, since):
+        with self.lock:
+            return self.events[since:], len(self.events)
+
+    def move(self, p):
+        self.xt.XTestFakeMotionEvent(self.dpy, -1, int(p[0] + self.x0), int(p[1] + self.y0), 0)
+        self.x11.XFlush(self.dpy)
+
+    def button(self, down):
+        self.xt.XTestFakeButtonEvent(self.dpy, 1, 1 if down else 0, 0)
+        self.x11.XFlush(self.dpy)
+
+    def tap(self, p):
+        self.move(p); time.sleep(0.05); self.button(True); time.sleep(0.08); self.button(False)
+
+    def grab(self):
+        return ImageGrab.grab(bbox=(self.x0, self.y0, self.x0 + 540, self.y0 + 960), xdisplay=self.display)
+
+    def picture(self):
+        return np.array(self.grab().convert('RGB'))
+
+    def running(self):
+        return self.game.poll() is None
+
+    def close(self):
+        self.button(False)
+        time.sleep(1)
+        self.game.terminate()
