@@ -162,6 +162,10 @@ public sealed unsafe class PostProcessor : IDisposable
             blurred = new RenderTarget(bw, bh, false);
         }
         var area = new Rectangle(0, 0, bw, bh);
+        // The blur's taps take single pixels, whatever the final pass needs to fit the window: the blurred picture is then
+        // the same in a window of any size, and a filtered tap costs the software renderer nearly twice as much, which at
+        // 1080 x 1920 was half of this pass's time.
+        scene.Filter = TextureFilter.Point;
         Raylib.BeginTextureMode(blurred.Texture);
         Raylib.BeginShaderMode(blur);
         var texel = new Vector2(1f / w, 1f / h);

@@ -9,6 +9,19 @@ public sealed unsafe class RenderTarget : IDisposable
     public int Width { get; }
     public int Height { get; }
     public bool HasDepthTexture { get; }
+    private TextureFilter filter;
+
+    /// <summary>How the colour texture is sampled; the driver is only told when it changes.</summary>
+    public TextureFilter Filter
+    {
+        get => filter;
+        set
+        {
+            if (value == filter) return;
+            Raylib.SetTextureFilter(Texture.Texture, value);
+            filter = value;
+        }
+    }
 
     public RenderTarget(int width, int height, bool depthTexture)
     {
@@ -30,6 +43,7 @@ public sealed unsafe class RenderTarget : IDisposable
             Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 },
         };
         Raylib.SetTextureFilter(Texture.Texture, TextureFilter.Bilinear);
+        filter = TextureFilter.Bilinear;
         if (depthTexture)
         {
             Raylib.SetTextureFilter(Texture.Depth, TextureFilter.Point);

@@ -22,7 +22,6 @@ public sealed class Renderer : IDisposable
     private Scene? scene;
     private bool hasView;
     private PostProcessor.Plan plan;
-    private bool pointSampled;
 
     public int Width { get; }
     public int Height { get; }
@@ -112,11 +111,7 @@ public sealed class Renderer : IDisposable
     {
         // Pixel for pixel, the nearest sample is the same picture as a filtered one and much cheaper for a software renderer.
         bool exact = MathF.Abs(scale - 1f) < 1e-4f && area.X == MathF.Floor(area.X) && area.Y == MathF.Floor(area.Y);
-        if (exact != pointSampled)
-        {
-            Raylib.SetTextureFilter(scenePicture.Texture.Texture, exact ? TextureFilter.Point : TextureFilter.Bilinear);
-            pointSampled = exact;
-        }
+        scenePicture.Filter = exact ? TextureFilter.Point : TextureFilter.Bilinear;
         float tone = scene != null ? canvas.Prepare(scene) : 1f;
         PopupShown = tone < 0.999f;
         if (hasView) post.Composite(plan, scenePicture, area, tone);
