@@ -24,8 +24,8 @@ public sealed class GameSession : IDisposable
         var engine = EngineInstance.Current;
         using var entered = engine.Enter();
         engine.NewRun();
+        // The new run's records are made at their first use, after this, so they read the run's screen size.
         Screen.SetSize(start.Width, start.Height);
-        Global.ResetRecords();
         if (start.Seed is int seed) Rand.Seed(seed);
         AdNetwork.Configure(start.Ads);
         GameControl.UseAdIds(start.AdSdkKey, start.AdUnitId);
