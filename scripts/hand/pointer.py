@@ -24,18 +24,21 @@ class Window:
         self.lock = threading.Lock()
         self.events = []  # (arrival time, event) in order
         threading.Thread(target=self._read, daemon=True).start()
-        self.x0 = self.y0 = None
-        for _ in range(100):
+        # the window may open at one size and place and then move: wait until it has stood still for half a second
+        geometry, still = None, 0
+        for _ in range(200):
             time.sleep(0.1)
-            geometry = self._geometry()
-            if geometry:
+            now = self._geometry()
+            still = still + 1 if now and now == geometry else 0
+            geometry = now
+            if still >= 5 and geometry[2] >= 540 and geometry[3] >= 960:
                 break
-        if not geometry:
-            raise SystemExit('no game window appeared')
+        else:
+            raise SystemExit('no game window of the phone picture\'s size appeared')
         x, y, w, h = geometry
         # the phone picture (540 x 960) sits in the middle of the window
         self.x0, self.y0 = x + (w - 540) // 2, y + (h - 960) // 2
-        time.sleep(2)
+        time.sleep(1)
 
     def _geometry(self):
         r = subprocess.run(['xdotool', 'search', '--name', '^Korvel$', 'getwindowgeometry', '--shell'],
