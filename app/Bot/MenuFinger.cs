@@ -111,10 +111,12 @@ public sealed class MenuFinger
     }
 
     /// <summary>The button of a popup (or of the scene) whose label is this text, as a player reads it.</summary>
-    private static Button? Labelled(IEnumerable<Button> buttons, Func<string, bool> label)
+    private static Button? Labelled(IReadOnlyList<Button> buttons, Func<string, bool> label)
     {
-        foreach (var b in buttons)
+        // By index: a list seen through its interface would hand out a boxed enumerator every frame.
+        for (int i = 0; i < buttons.Count; i++)
         {
+            var b = buttons[i];
             if (!b.GameObject.ActiveInHierarchy || !b.Interactable) continue;
             var text = b.GameObject.GetComponentInChildren<Text>();
             if (text != null && label(text.Content)) return b;
