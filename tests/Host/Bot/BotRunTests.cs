@@ -144,6 +144,23 @@ public class BotRunTests : IDisposable
     }
 
     [Fact]
+    public void InAFightTheAutomaticPlayerAllocatesNothingFrameByFrame()
+    {
+        // A timed window run counts the player's choice inside each frame, so an allocation here shows in its figures.
+        using var s = new BotSession(seed: 3, AdSettings.Off);
+        for (int i = 0; i < 60 * 30 && Global.GameStatus.step != 110; i++) s.Step();
+        Assert.Equal(110, Global.GameStatus.step);
+        // Long enough for every list the player keeps to have grown.
+        for (int i = 0; i < 120; i++) s.Step();
+        var scene = World.Active;
+        long start = s.PlayerBytes;
+        int frames = 0;
+        for (; frames < 300 && Global.GameStatus.step == 110 && World.Active == scene; frames++) s.Step();
+        Assert.True(frames >= 120, $"the fight lasted only {frames} measured frames");
+        Assert.Equal(0, s.PlayerBytes - start);
+    }
+
+    [Fact]
     public void WithoutTraceTheSummaryIsOneReadableLine()
     {
         // A script only declines the offer and starts the bout; the idle boxer then loses, and the bout counts.

@@ -36,10 +36,15 @@ internal sealed class BotSession : IDisposable
         game = GameSession.Start(new GameStart { Width = width, Height = height, Seed = seed, Ads = ads, Level = pinLevel ?? startLevel });
     }
 
+    /// <summary>Bytes the player has allocated on this thread while choosing its finger, over every step so far.</summary>
+    public long PlayerBytes;
+
     /// <summary>One frame: the bot's finger, then the engine.</summary>
     public void Step()
     {
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var (down, position) = Bot.NextFrame();
+        PlayerBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         Touch.Feed(down, position);
         game.Step(frameTime);
     }
