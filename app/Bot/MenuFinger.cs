@@ -111,9 +111,9 @@ public sealed class MenuFinger
     }
 
     /// <summary>The button of a popup (or of the scene) whose label is this text, as a player reads it.</summary>
-    private static Button? Labelled(IReadOnlyList<Button> buttons, Func<string, bool> label)
+    private static Button? Labelled(List<Button> buttons, Func<string, bool> label)
     {
-        // By index: a list seen through its interface would hand out a boxed enumerator every frame.
+        // A list, read by index: seen through an interface it would hand out a boxed enumerator every frame.
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];

@@ -6,14 +6,18 @@ namespace Korvel.App.Rendering;
 /// <summary>
 /// For finding where a frame's time goes: with KORVEL_PROFILE=1 in the environment, each drawing phase waits for the GPU
 /// to finish and is timed; the medians are written to standard error at exit. Waiting costs a little itself, so the
-/// frame figures of --stats are taken without it.
+/// frame figures of --stats are taken without it. KORVEL_PROFILE=2 times the same phases without waiting: each then
+/// shows how long this thread spent in it, giving commands or held up by the driver until what the phase reads was drawn.
 /// </summary>
 internal static class PhaseTimer
 {
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]
     private static extern void Finish();
 
-    public static readonly bool On = Environment.GetEnvironmentVariable("KORVEL_PROFILE") == "1";
+    private static readonly string? mode = Environment.GetEnvironmentVariable("KORVEL_PROFILE");
+    public static readonly bool On = mode is "1" or "2";
+    // Timing without waiting leaves the drawing as it runs in a --stats frame.
+    private static readonly bool waits = mode == "1";
     private static readonly Dictionary<string, List<double>> times = new(), cpu = new();
     private static long last;
     private static TimeSpan lastCpu;
@@ -23,7 +27,7 @@ internal static class PhaseTimer
     public static void Start()
     {
         if (!On) return;
-        Sync();
+        if (waits) Sync();
         last = Stopwatch.GetTimestamp();
         self.Refresh();
         lastCpu = self.TotalProcessorTime;
@@ -38,11 +42,13 @@ internal static class PhaseTimer
     private static void Mark(string phase, bool sync)
     {
         if (!On) return;
-        if (sync) Sync();
+        if (sync && waits) Sync();
         long now = Stopwatch.GetTimestamp();
         if (!times.TryGetValue(phase, out var list)) times[phase] = list = new List<double>();
         list.Add((now - last) * 1000.0 / Stopwatch.Frequency);
         last = now;
+        // Without the waits the renderer's threads run on into the next phases, so a phase's processor time means nothing.
+        if (!waits) return;
         // Processor time over all threads (the software renderer's too) does not grow when other programs share the machine.
         self.Refresh();
         var c = self.TotalProcessorTime;
@@ -63,8 +69,8 @@ internal static class PhaseTimer
         foreach (var (phase, list) in times)
         {
             list.Sort();
-            var c = cpu[phase];
-            Console.Error.WriteLine($"[info] phase {phase,-8} median {list[list.Count / 2]:0.000} ms, processor time {c.Average():0.000} ms on average, over {list.Count} frames");
+            string work = waits ? $", processor time {cpu[phase].Average():0.000} ms on average" : ", this thread only";
+            Console.Error.WriteLine($"[info] phase {phase,-8} median {list[list.Count / 2]:0.000} ms{work}, over {list.Count} frames");
         }
     }
 }
