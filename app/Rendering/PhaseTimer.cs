@@ -27,10 +27,13 @@ internal static class PhaseTimer
     public static void Start()
     {
         if (!On) return;
-        if (waits) Sync();
+        if (waits)
+        {
+            Sync();
+            self.Refresh();
+            lastCpu = self.TotalProcessorTime;
+        }
         last = Stopwatch.GetTimestamp();
-        self.Refresh();
-        lastCpu = self.TotalProcessorTime;
     }
 
     /// <summary>Ends the phase with this name and starts the next, once the GPU has finished the phase's work.</summary>
