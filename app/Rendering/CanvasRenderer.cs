@@ -67,6 +67,37 @@ public sealed class CanvasRenderer
         }
     }
 
+    /// <summary>
+    /// Every UI object that would draw something this frame, in the order it is drawn, with its screen rectangle (pixels,
+    /// origin bottom left): for checking what lies over what without a window.
+    /// </summary>
+    public static List<(GameObject node, Vector2 lo, Vector2 hi)> DrawOrder(Scene scene)
+    {
+        var list = new List<(GameObject, Vector2, Vector2)>();
+        var r = new CanvasRenderer(null!);
+        r.FindRoots(scene);
+        foreach (var root in r.roots) Collect(root.Transform, 1f, list);
+        return list;
+    }
+
+    private static void Collect(Transform t, float alpha, List<(GameObject, Vector2, Vector2)> list)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var group = Live(go.GetComponent<CanvasGroup>());
+        if (group != null) alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+        var rect = go.GetComponent<RectTransform>();
+        var label = Live(go.GetComponent<Text>());
+        bool draws = Live(go.GetComponent<Image>()) != null || Live(go.GetComponent<Button>()) != null
+            || Live(go.GetComponent<Slider>()) != null || (label != null && label.Content.Length > 0);
+        if (alpha > 0f && rect != null && draws)
+        {
+            var (min, size) = rect.ScreenRect;
+            list.Add((go, Vector2.Min(min, min + size), Vector2.Max(min, min + size)));
+        }
+        for (int i = 0; i < t.Children.Count; i++) Collect(t.Children[i], alpha, list);
+    }
+
     private static bool HasCanvasAbove(Canvas c)
     {
         for (var t = c.Transform.Parent; t != null; t = t.Parent)
@@ -143,26 +174,35 @@ public sealed class CanvasRenderer
     private void DrawSlider(Slider s, Rectangle box, bool flipX)
     {
         float round = s.Roundness;
-        if (s.Outline.A > 0f && s.OutlineWidth > 0f)
-        {
-            SpritePainter.RoundedRect(box, round, Toned(s.Outline));
-            float o = s.OutlineWidth;
-            box = new Rectangle(box.X + o, box.Y + o, MathF.Max(0, box.Width - 2 * o), MathF.Max(0, box.Height - 2 * o));
-        }
-        SpritePainter.RoundedRect(box, round, Toned(s.Back));
-        // The fill sits inside the back by a thin margin and grows from the left (from the right when mirrored).
-        float m = MathF.Min(box.Height * 0.12f, 4f);
-        var inner = new Rectangle(box.X + m, box.Y + m, MathF.Max(0, box.Width - 2 * m), MathF.Max(0, box.Height - 2 * m));
-        float f = Math.Clamp(s.Fraction, 0f, 1f);
-        float t = Math.Clamp(s.TrailFraction, f, 1f);
+        var (back, fill, trail) = SliderParts(s, box, flipX);
+        if (back.Width < box.Width) SpritePainter.RoundedRect(box, round, Toned(s.Outline));
+        SpritePainter.RoundedRect(back, round, Toned(s.Back));
         // The chunk just lost lies between the fill and the trail's reach, drawn under the fill so that they meet cleanly.
-        if (t > f && s.TrailColor.A > 0f) SpritePainter.RoundedRect(Part(inner, t, flipX), round, Toned(s.TrailColor));
-        if (f <= 0) return;
-        var fill = Part(inner, f, flipX);
+        if (trail.Width > fill.Width && s.TrailColor.A > 0f) SpritePainter.RoundedRect(trail, round, Toned(s.TrailColor));
+        if (fill.Width <= 0) return;
         SpritePainter.RoundedRect(fill, round, Toned(s.Fill));
         // A light band on the upper half gives the bar some depth.
         var shine = new Rectangle(fill.X, fill.Y, fill.Width, fill.Height * 0.4f);
         SpritePainter.RoundedRect(shine, round, Toned(new PColor(1, 1, 1, 0.18f * s.Fill.A)));
+    }
+
+    /// <summary>
+    /// Where a bar drawn in a box puts its back (inside the rim), its fill and the reach of its trailing chunk, in the
+    /// drawing's frame; the fill grows from the left end, from the right when mirrored.
+    /// </summary>
+    public static (Rectangle back, Rectangle fill, Rectangle trail) SliderParts(Slider s, Rectangle box, bool flipX)
+    {
+        if (s.Outline.A > 0f && s.OutlineWidth > 0f)
+        {
+            float o = s.OutlineWidth;
+            box = new Rectangle(box.X + o, box.Y + o, MathF.Max(0, box.Width - 2 * o), MathF.Max(0, box.Height - 2 * o));
+        }
+        // The fill sits inside the back by a thin margin.
+        float m = MathF.Min(box.Height * 0.12f, 4f);
+        var inner = new Rectangle(box.X + m, box.Y + m, MathF.Max(0, box.Width - 2 * m), MathF.Max(0, box.Height - 2 * m));
+        float f = Math.Clamp(s.Fraction, 0f, 1f);
+        float t = Math.Clamp(s.TrailFraction, f, 1f);
+        return (box, Part(inner, f, flipX), Part(inner, t, flipX));
     }
 
     // The share f of a bar's inner rectangle, from its left end (from its right when mirrored).

@@ -60,7 +60,7 @@ public static class MainScene
 
         Crowd.Build(CrowdSize);
 
-        BuildUi(gc, uic);
+        var afterMain = BuildUi(gc, uic);
 
         // The entry component comes last, so the rest of the scene has been set up when the bout starts.
         var main = new GameObject("Main").AddComponent<Main>();
@@ -78,6 +78,7 @@ public static class MainScene
             main.playerPrefab[i] = Templates.Player(i);
             main.enemies[i] = Templates.Opponent(i);
         }
+        afterMain();
     }
 
     private static void BuildLights(out Light mainLight, out GameObject[] lights)
@@ -253,8 +254,11 @@ public static class MainScene
 
     // ---- UI ---------------------------------------------------------------------------------------------------
 
-    /// <summary>The UI of the 1080 × 1920 layout, sized for the real screen by the mean of the two size ratios.</summary>
-    private static void BuildUi(GameControl gc, UIController uic)
+    /// <summary>
+    /// The UI of the 1080 × 1920 layout, sized for the real screen by the mean of the two size ratios; returns what must
+    /// be built after the entry component.
+    /// </summary>
+    private static Action BuildUi(GameControl gc, UIController uic)
     {
         float ww = Global.GameStatus.ww, hh = Global.GameStatus.hh;
         float s = (ww / 1080f + hh / 1920f) * 0.5f;
@@ -302,7 +306,7 @@ public static class MainScene
         // The bars come after everything else of the fight's UI, so that nothing of it is drawn over them; only the popups
         // of the ad flow, which come after the fight, lie above.
         BuildBars(gc, canvas, s);
-        BuildHealthHud(gc, canvas, s);
+        var keeper = BuildHealthHud(gc, canvas, s);
 
         BuildOfferPopup(gc, canvas, s);
         BuildResultPopup(gc, canvas, s);
@@ -314,6 +318,7 @@ public static class MainScene
         {
             gc.pSlider, gc.headCircleRect.GameObject, gc.handleIcon.GameObject, msgBtn, tt,
         }.Select(o => o.AddComponent<CanvasGroup>()).ToArray();
+        return keeper;
     }
 
     private static void BuildCircles(GameControl gc, UIController uic, GameObject canvas, float s)
@@ -387,7 +392,7 @@ public static class MainScene
     /// The health display in the top band: the player's bar on the left, filling from the left edge, and the opponent's on
     /// the right, filling from the right edge, each under its label. It mirrors the floating bars and shows while they do.
     /// </summary>
-    private static void BuildHealthHud(GameControl gc, GameObject canvas, float s)
+    private static Action BuildHealthHud(GameControl gc, GameObject canvas, float s)
     {
         var band = Rect(canvas, "healthHud", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 384));
         band.AddComponent<ScreenTop>();
@@ -407,12 +412,17 @@ public static class MainScene
         them.Need<RectTransform>().LocalScale = new Vector3(-1, 1, 1);
         var themBar = HealthBar(them, UiColors.EnemyHealth, UiColors.EnemyHealthTrail, s);
 
-        var hud = band.AddComponent<HealthHud>();
-        hud.panel = panel;
-        hud.playerSource = gc.pSlider.Need<Slider>();
-        hud.enemySource = gc.eSlider.Need<Slider>();
-        hud.player = youBar;
-        hud.enemy = themBar;
+        // The keeper comes after the scene's entry component, so that it reads the bars after the match has set them.
+        return () =>
+        {
+            var hud = new GameObject("HealthHud").AddComponent<HealthHud>();
+            hud.panel = panel;
+            hud.playerSource = gc.pSlider.Need<Slider>();
+            hud.enemySource = gc.eSlider.Need<Slider>();
+            hud.enemyFloat = gc.eSlider.AddComponent<CanvasGroup>();
+            hud.player = youBar;
+            hud.enemy = themBar;
+        };
     }
 
     private static void HudLabel(GameObject obj, string content, TextAlign align, Color color, float s)
