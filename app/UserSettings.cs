@@ -17,6 +17,8 @@ public sealed class UserSettings
     public bool FullScreen;
     /// <summary>The window's size and place when it is not full screen (null: none kept yet).</summary>
     public int? WindowWidth, WindowHeight, WindowX, WindowY;
+    /// <summary>Blows the player has dodged and countered so far; the first bouts' cues stop after a few.</summary>
+    public int CoachCounters;
 
     /// <summary>The settings file of this user, or null when neither XDG_CONFIG_HOME nor HOME names a folder.</summary>
     public static string? DefaultPath() =>
@@ -77,6 +79,7 @@ public sealed class UserSettings
                 case "window-height": s.WindowHeight = Int(value, 64, 16384); break;
                 case "window-x": s.WindowX = Int(value, -65536, 65536); break;
                 case "window-y": s.WindowY = Int(value, -65536, 65536); break;
+                case "coach-counters": s.CoachCounters = Int(value, 0, 1000000); break;
                 default: throw Bad($"unknown setting {Printable.Cut(key)}");
             }
 
@@ -103,6 +106,7 @@ public sealed class UserSettings
             sb.Append(CultureInfo.InvariantCulture, $"window-width = {w}\nwindow-height = {h}\n");
         if (WindowX is int x && WindowY is int y)
             sb.Append(CultureInfo.InvariantCulture, $"window-x = {x}\nwindow-y = {y}\n");
+        if (CoachCounters > 0) sb.Append(CultureInfo.InvariantCulture, $"coach-counters = {CoachCounters}\n");
         return sb.ToString();
     }
 
