@@ -156,8 +156,9 @@ public sealed class Coach : IDisposable
     private void FollowThrower(string m)
     {
         bool busy = m is "stepBack" or "throw";
-        bool wasBusy = lastMotion is "stepBack" or "throw";
-        if (busy && !wasBusy)
+        // A throw sequence begins with its step back, or with the throw itself where no step back came before it.
+        bool starts = (m == "stepBack" && lastMotion != "stepBack") || (m == "throw" && lastMotion is not ("throw" or "stepBack"));
+        if (starts)
         {
             Begin(m);
             closest = float.MaxValue;
