@@ -217,4 +217,37 @@ public class CoachTests : IDisposable
         Assert.Equal(Coach.PullBack, cues[0]);
         if (frames.StartsWith("awwwoo")) Assert.Equal(Coach.HitBack, cues[4]);
     }
+
+    // The cue's plate lies in the bottom band, below everything the fight needs to be seen: the head circle (where a press
+    // must land) and both health bars, wherever the boxers take them, on the window's screen and on a tall one.
+    [Theory]
+    [InlineData(1, 540, 960)]
+    [InlineData(2, 540, 960)]
+    [InlineData(3, 540, 960)]
+    [InlineData(1, 1080, 1920)]
+    [InlineData(3, 1080, 1920)]
+    public void ThePlateCoversNeitherTheHeadCircleNorTheBars(int level, int width, int height)
+    {
+        var plate = Korvel.App.Rendering.CoachPainter.PlateArea(width, height);
+        // The plate's top edge in screen pixels with the origin at the bottom, as the game places things.
+        float plateTop = height - plate.Y;
+        Assert.True(plateTop <= height * Korvel.App.Rendering.CoachPainter.Band + 0.5f, $"plate top {plateTop}");
+        Assert.True(plate.Y + plate.Height <= height && plate.X >= 0 && plate.X + plate.Width <= width);
+
+        using var session = new BotSession(seed: 7, AdSettings.Off, pinLevel: level, width: width, height: height, player: () => new AutoPlayer(0.7f, 7));
+        int seen = 0;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            session.Step();
+            if (Global.GameStatus.step != 110 || Global.Player.isDead || Global.Enemy.isDead) continue;
+            var gc = World.Active!.All<GameControl>()[0];
+            lowest = MathF.Min(lowest, gc.headCircleRect.Position.Y - Global.GameStatus.circleSize);
+            foreach (var bar in new[] { gc.psRect, gc.esRect })
+                lowest = MathF.Min(lowest, bar.ScreenRect.min.Y);
+            seen++;
+        }
+        Assert.True(seen > 600, $"{seen} fight frames");
+        Assert.True(lowest > plateTop, $"something came down to {lowest:0} px, the plate's top is at {plateTop:0}");
+    }
 }
