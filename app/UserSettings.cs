@@ -6,7 +6,8 @@ namespace Korvel.App;
 
 /// <summary>
 /// What a player set in the window and expects to find again: the sound muted or not, the picture's quality, full screen,
-/// and the window's size and place. Kept as "key = value" lines in <c>$XDG_CONFIG_HOME/korvel/settings.ini</c> (else
+/// the window's size and place, and how many blows the player has dodged and countered (the first bouts' cues stop after
+/// a few). Kept as "key = value" lines in <c>$XDG_CONFIG_HOME/korvel/settings.ini</c> (else
 /// <c>~/.config/korvel/settings.ini</c>); the command line wins over them.
 /// </summary>
 public sealed class UserSettings
