@@ -34,12 +34,24 @@ public class ResultPictureTests
         Directory.CreateDirectory(dir);
         try
         {
-            string[] bout = { "--bot", "--seed", "3", "--ads", "fill=0", "--screen", "540x960" };
-            var headless = GameProcess.RunToEnd("dotnet", new[] { program, "--headless", "--trace", "--frames", "3000" }.Concat(bout));
+            // The bout of a few seeds in which the automatic player's first clean hit and first block both come soonest,
+            // found without a window; the window's bout with the same options runs frame for frame the same.
             int Frame(string line) => int.Parse(line.Split(',')[0].Split(':')[1]);
-            var lines = headless.stdout.Split('\n');
-            int hit = Frame(lines.First(l => l.Contains("\"event\":\"hit\"") && l.Contains("\"on\":\"enemy\"")));
-            int block = Frame(lines.First(l => l.Contains("\"event\":\"block\"") && l.Contains("\"on\":\"enemy\"")));
+            (string[] bout, int hit, int block) best = (Array.Empty<string>(), 0, int.MaxValue);
+            foreach (int seed in new[] { 3, 4, 5, 6, 7, 8 })
+            {
+                string[] options = { "--bot", "--seed", seed.ToString(), "--ads", "fill=0", "--screen", "540x960" };
+                var headless = GameProcess.RunToEnd("dotnet", new[] { program, "--headless", "--trace", "--frames", "6000" }.Concat(options));
+                var lines = headless.stdout.Split('\n');
+                var hitLine = lines.FirstOrDefault(l => l.Contains("\"event\":\"hit\"") && l.Contains("\"on\":\"enemy\""));
+                var blockLine = lines.FirstOrDefault(l => l.Contains("\"event\":\"block\"") && l.Contains("\"on\":\"enemy\""));
+                if (hitLine == null || blockLine == null) continue;
+                var (h, b) = (Frame(hitLine), Frame(blockLine));
+                if (Math.Max(h, b) < Math.Max(best.hit, best.block)) best = (options, h, b);
+            }
+            Assert.True(best.block < int.MaxValue, "one of the bouts has a clean hit and a block");
+            var (bout, hit, block) = best;
+            output.WriteLine(string.Join(' ', bout));
             var result = new Dictionary<string, (int warm, int cold)>();
             // Three frames (0.05 s) after each contact, and a frame before it for what the stage shows anyway.
             foreach (var (name, frame) in new[] { ("hit", hit + 3), ("block", block + 3), ("beforeHit", hit - 1), ("beforeBlock", block - 1) })
