@@ -139,8 +139,8 @@ public static class Effects
     {
         var root = Effect("Whoosh", 0.5f);
         // The rim comes first: particles of one kind are drawn in the order of their systems, so the line lies over it.
-        Streak(root.AddComponent<ParticleSystem>(), 0.075f, new Color(0.16f, 0.18f, 0.24f, 0.6f), false);
-        Streak(root.CreateChild("Line").AddComponent<ParticleSystem>(), 0.045f, new Color(1f, 1f, 1f, 0.95f), true);
+        Streak(root.AddComponent<ParticleSystem>(), 0.1f, new Color(0.16f, 0.18f, 0.24f, 0.6f), false);
+        Streak(root.CreateChild("Line").AddComponent<ParticleSystem>(), 0.06f, new Color(1f, 1f, 1f, 0.95f), true);
         return root;
     }
 

@@ -83,7 +83,7 @@ public class MissWhoosh : Component
     }
 
     /// <summary>How far the streaks lie toward the camera and to either side of the glove's path, in world units.</summary>
-    public const float Lift = 0.12f, Side = 0.11f;
+    public const float Lift = 0.12f, Side = 0.14f;
 
     // The glove's own path runs through the glove and, for a straight blow, behind the arm as the camera sees it; so the
     // streaks are speed lines: one lifted toward the camera over the arm, one on either side of it.
