@@ -197,9 +197,10 @@ public class FightGeometryTests
             if (f.PlayerContacts.Any(c => c.by == glove)) touches = t;
         }
         Assert.True(leaves > 0 && touches > 0, $"leaves {leaves}, touches {touches}");
-        Assert.True(touches - leaves >= 0.35f, $"the glove leaves the guard at {leaves:0.00} s and reaches the player at {touches:0.00} s");
-        // It lands inside the window in which the attack counts.
-        Assert.InRange(touches, 0.5f, 1.1f);
+        // A person who starts a pull-back a reaction time after the glove leaves still has the time to finish it.
+        Assert.True(touches - leaves >= 0.6f, $"the glove leaves the guard at {leaves:0.00} s and reaches the player at {touches:0.00} s");
+        // It lands late in the window in which the attack counts (0.5 s to 1.1 s), never at its opening.
+        Assert.InRange(touches, 0.8f, 1.0f);
     }
 
     [Fact]
