@@ -32,6 +32,11 @@ public class FightGeometryTests
     [InlineData(true, "isRightAttack", "attackRight", 1.1f, 72)]
     [InlineData(false, "isLeftAttack", "attackLeft", 1.1f, 72)]
     [InlineData(false, "isRightAttack", "attackRight", 1.15f, 72)]
+    // ...and the boxer stays open well after it: a counter thrown a person's reaction after the blow, or late, lands too.
+    [InlineData(true, "isRightAttack", "attackRight", 1.1f, 84)]
+    [InlineData(false, "isLeftAttack", "attackLeft", 1.1f, 96)]
+    [InlineData(true, "isLeftAttack", "attackLeft", 1.15f, 108)]
+    [InlineData(false, "isRightAttack", "attackRight", 1.1f, 108)]
     public void AStraightBlowAtAnOpponentWhoOpensUpLandsCleanOnTheHead(bool left, string motionBool, string motion, float distance, int after)
     {
         using var f = new FightScene(1);
