@@ -29,7 +29,7 @@ public static class CommandLine
         new("--level", "N", "the level the process starts on (1 to 3)", (o, v) => o.Level = IntInRange("--level", v, 1, 3)),
         new("--trace", null, "one JSON object per line on standard output for each game event", (o, _) => o.Trace = true),
         new("--script", "FILE", "replay finger input: lines 'FRAME press X Y', 'FRAME move X Y', 'FRAME release'; # comments", (o, v) => o.ScriptPath = v),
-        new("--screenshot", "FILE", "save the picture at the frame given by --at as a PNG, then exit (window only)", SetScreenshot),
+        new("--screenshot", "FILE", "save the picture at the frame (or frames) given by --at as a PNG, then exit (window only)", SetScreenshot),
         new("--at", "N[,N...]", "the frame for --screenshot; several rising frames save FILE-N.png for each", SetAt),
         new("--stats", null, "at exit, print frame time and allocation figures as one JSON line", (o, _) => o.Stats = true),
         new("--no-shake", null, "keep the picture still when a blow lands (window only)", (o, _) => o.Shake = false),
