@@ -132,8 +132,8 @@ public static class CommandLine
     {
         var parts = v.ToLowerInvariant().Split('x');
         if (parts.Length != 2
-            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            || !Numbers.TryInt(parts[0], NumberStyles.None, out int w)
+            || !Numbers.TryInt(parts[1], NumberStyles.None, out int h))
             throw new UsageException($"--screen needs WIDTHxHEIGHT such as 540x960, got {Printable.Cut(v)}");
         if (w < 64 || h < 64 || w > 8192 || h > 8192) throw new UsageException($"--screen sides must be from 64 to 8192 pixels, got {Printable.Cut(v)}");
         o.ScreenWidth = w; o.ScreenHeight = h;
@@ -152,7 +152,7 @@ public static class CommandLine
         var frames = new int[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
-            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out frames[i]) || frames[i] < 1)
+            if (!Numbers.TryInt(parts[i], NumberStyles.None, out frames[i]) || frames[i] < 1)
                 throw new UsageException($"--at needs whole numbers above 0 separated by commas, got {Printable.Cut(v)}");
             if (i > 0 && frames[i] <= frames[i - 1])
                 throw new UsageException($"--at needs its frames in rising order, got {Printable.Cut(v)}");
@@ -183,7 +183,7 @@ public static class CommandLine
         if (!v.StartsWith(key, StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"--bot takes skill=S (0 to 1), human or random, got {Printable.Cut(v)}");
         var s = v[key.Length..];
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float skill) || !float.IsFinite(skill) || skill < 0 || skill > 1)
+        if (!Numbers.TryFloat(s, out float skill) || !float.IsFinite(skill) || skill < 0 || skill > 1)
             throw new UsageException($"--bot skill needs a number from 0 to 1, got {Printable.Cut(s)}");
         o.BotSkill = skill;
     }
@@ -212,28 +212,28 @@ public static class CommandLine
 
     private static int PositiveInt(string name, string v)
     {
-        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+        if (!Numbers.TryInt(v, NumberStyles.None, out int n) || n < 1)
             throw new UsageException($"{name} needs a whole number above 0, got {Printable.Cut(v)}");
         return n;
     }
 
     private static int AnyInt(string name, string v)
     {
-        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        if (!Numbers.TryInt(v, NumberStyles.AllowLeadingSign, out int n))
             throw new UsageException($"{name} needs a whole number, got {Printable.Cut(v)}");
         return n;
     }
 
     private static int IntInRange(string name, string v, int lo, int hi)
     {
-        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < lo || n > hi)
+        if (!Numbers.TryInt(v, NumberStyles.AllowLeadingSign, out int n) || n < lo || n > hi)
             throw new UsageException($"{name} needs a whole number from {lo} to {hi}, got {Printable.Cut(v)}");
         return n;
     }
 
     private static double PositiveNumber(string name, string v)
     {
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d) || d <= 0)
+        if (!Numbers.TryDouble(v, out double d) || !double.IsFinite(d) || d <= 0)
             throw new UsageException($"{name} needs a number above 0, got {Printable.Cut(v)}");
         return d;
     }

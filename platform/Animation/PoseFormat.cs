@@ -312,7 +312,7 @@ public static class PoseFormat
 
     private static float Number(string s, string file, int line)
     {
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+        if (!Numbers.TryFloat(s, out var v) || !float.IsFinite(v))
             throw new PoseDataException(file, line, $"{Printable.Cut(s)} is not a number");
         return v;
     }
