@@ -78,11 +78,19 @@ public static class CommandLine
         return o;
     }
 
+    /// <summary>The most runs --jobs takes: four for each core.</summary>
+    internal static int MostJobs => 4 * Environment.ProcessorCount;
+
     private static bool IsOption(string s) => s.StartsWith("--", StringComparison.Ordinal) && s.Length > 2 && !char.IsDigit(s[2]);
 
     /// <summary>Rules between options, and the script file, which is read here so a bad one stops the run before it starts.</summary>
     private static void Check(Options o, HashSet<string> seen)
     {
+        foreach (var (name, path) in new[] { ("--script", o.ScriptPath), ("--replay", o.ReplayPath), ("--record", o.RecordPath) })
+            if (path is { Length: 0 }) throw new UsageException($"{name} needs a file name, got ''");
+        // The readers say so of the files they read; the recording's is known to be no file before anything is written.
+        if (o.RecordPath != null && Directory.Exists(o.RecordPath))
+            throw new UsageException($"--record: {Printable.Cut(o.RecordPath, Printable.MaxPathShown)} is a folder; give a file name");
         if (o.ScreenshotPath != null && o.ScreenshotAt == 0) throw new UsageException("--screenshot needs --at N, the frame to save");
         if (o.ScreenshotAt != 0 && o.ScreenshotPath == null) throw new UsageException("--at needs --screenshot FILE");
         if (o.ScreenshotPath != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
@@ -102,6 +110,12 @@ public static class CommandLine
             if (o.Bouts == 0) throw new UsageException("--jobs needs --bouts N, the bouts each run plays");
             foreach (var other in new[] { "--trace", "--stats", "--script", "--record", "--replay", "--sandbox" })
                 if (seen.Contains(other)) throw new UsageException($"--jobs prints only the runs' summaries; it cannot be used with {other}");
+            // Every run holds a game of its own in memory; far past the cores they only wait, and a huge count would fill the memory.
+            int most = MostJobs;
+            if (o.Jobs > most) throw new UsageException($"--jobs {o.Jobs} is more runs than this machine plays at once; give at most {most} (4 for each of its {Environment.ProcessorCount} cores)");
+            long last = (long)(o.Seed ?? 1) + o.Jobs - 1;
+            if (last > int.MaxValue)
+                throw new UsageException($"--jobs {o.Jobs} from seed {o.Seed ?? 1} would run seeds past {int.MaxValue}, the largest; give --seed {int.MaxValue - o.Jobs + 1} or less");
         }
         if (o.ReplayPath != null)
         {

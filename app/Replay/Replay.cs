@@ -76,7 +76,7 @@ public sealed class Replay
             string why = e switch
             {
                 FileNotFoundException or DirectoryNotFoundException => "no such file",
-                InputFileException f => "it is " + f.Problem,
+                InputFileException f => f.Problem,
                 _ => e.Message,
             };
             throw new ReplayException($"cannot read replay {Printable.Cut(path, Printable.MaxPathShown)}: {why}");
