@@ -48,6 +48,7 @@ public static unsafe class WindowHost
             stderr.WriteLine("korvel: cannot open a window: the display refused it; use --headless to run without one");
             return 1;
         }
+        DisplayLoss.Watch(stderr);
         ISoundOutput? audio = null;
         try
         {
