@@ -14,6 +14,9 @@ public static class Jobs
     // A bout's frame runs deep call chains (animation, physics, the bot's eyes); the main thread's stack size is the safe choice.
     private const int StackBytes = 8 << 20;
 
+    /// <summary>Called with a run's seed as it ends, on the thread that played it (tests stop a batch part-way with it).</summary>
+    internal static Action<int>? RunEnded;
+
     private sealed record Result(int Status, string Output, string Errors, BoutTally? Tally);
 
     /// <summary>Plays the batch; the status is the worst of the runs' (0 when every run finished its bouts).</summary>
@@ -30,7 +33,11 @@ public static class Jobs
         }
         void Work()
         {
-            for (int i = Take(); i >= 0; i = Take()) results[i] = RunOne(o.ForSeed(first + i));
+            for (int i = Take(); i >= 0; i = Take())
+            {
+                results[i] = RunOne(o.ForSeed(first + i));
+                RunEnded?.Invoke(first + i);
+            }
         }
         var threads = new Thread[Math.Min(o.Jobs, Environment.ProcessorCount)];
         // The workers start with nothing of this thread's flow: no engine, no session, no output to watch.
