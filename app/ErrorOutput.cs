@@ -1,5 +1,4 @@
 using System.Text;
-using Microsoft.Win32.SafeHandles;
 
 namespace Korvel.App;
 
@@ -27,7 +26,7 @@ public sealed class ErrorOutput : TextWriter
     /// and takes a reader that has gone away for success.
     /// </summary>
     public static ErrorOutput StandardError() => new(() =>
-        new StreamWriter(new FileStream(new SafeFileHandle(2, ownsHandle: false), FileAccess.Write, 1), new UTF8Encoding(false), 1 << 12)
+        new StreamWriter(DescriptorStream.Open(2), new UTF8Encoding(false), 1 << 12)
         {
             AutoFlush = true,
         });

@@ -100,4 +100,26 @@ public class ErrorOutputTests
         }
         finally { Directory.Delete(dir, true); }
     }
+    // A file that the shell writes to before and after the game, through the same descriptor: the game's lines come
+    // between the shell's, none written over.
+    [Theory]
+    [InlineData(">", new[] { "--headless", "--trace", "--bot", "--seed", "2", "--frames", "900", "--ads", "off" })]
+    [InlineData("2>", new[] { "--level", "9" })]
+    [InlineData("2>", new[] { "--headless", "--bot", "--frames", "300" })]
+    public void TheGamesLinesTakeTheirPlaceInAFileItShares(string redirect, string[] args)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var file = Path.Combine(Path.GetTempPath(), "korvel-shared-" + Guid.NewGuid() + ".txt");
+        try
+        {
+            var alone = GameProcess.RunGame(args);
+            string mine = redirect == ">" ? alone.stdout : alone.stderr;
+            Assert.NotEqual("", mine);
+            string to = redirect == ">" ? "" : " >&2";
+            var script = $"{{ echo first{to}; dotnet \"$0\" \"$@\"; echo last{to}; }} {redirect} '{file}'";
+            GameProcess.RunToEnd("bash", new[] { "-c", script, GameProcess.Program }.Concat(args));
+            Assert.Equal("first\n" + mine + "last\n", File.ReadAllText(file));
+        }
+        finally { File.Delete(file); }
+    }
 }
