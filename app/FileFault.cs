@@ -4,8 +4,9 @@ namespace Korvel.App;
 internal static class FileFault
 {
     /// <summary>
-    /// The reason alone (<paramref name="writing"/>: the file was being made): the runtime's texts name the path again ("Access to the path '...' is denied.", "No space left on
-    /// device : '...'") and the message that quotes this has named it already.
+    /// The reason alone (<paramref name="writing"/>: the file was being made). The runtime's texts name the path again
+    /// ("Access to the path '...' is denied.", "No space left on device : '...'"), and the message that quotes this has
+    /// named it already.
     /// </summary>
     public static string Why(Exception e, bool writing = false)
     {
