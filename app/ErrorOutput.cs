@@ -36,31 +36,46 @@ public sealed class ErrorOutput : TextWriter
 
     public override Encoding Encoding => new UTF8Encoding(false);
 
-    public override void Write(char value) => Do(w => w.Write(value));
-
-    public override void Write(string? value) => Do(w => w.Write(value));
-
-    public override void Write(char[] buffer, int index, int count) => Do(w => w.Write(buffer, index, count));
-
-    public override void WriteLine(string? value) => Do(w => w.WriteLine(value));
-
-    public override void Flush() => Do(w => w.Flush());
-
-    private void Do(Action<TextWriter> write)
+    // Each write is spelled out rather than passed as a closure, so that a log line allocates nothing of its own.
+    public override void Write(char value)
     {
-        lock (gate)
-        {
-            if (lost) return;
-            try
-            {
-                inner ??= open();
-                write(inner);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentException or NotSupportedException)
-            {
-                lost = true;
-                inner = null;
-            }
-        }
+        lock (gate) if (Writer() is { } w) try { w.Write(value); } catch (Exception e) when (IsWriteError(e)) { Fail(); }
+    }
+
+    public override void Write(string? value)
+    {
+        lock (gate) if (Writer() is { } w) try { w.Write(value); } catch (Exception e) when (IsWriteError(e)) { Fail(); }
+    }
+
+    public override void Write(char[] buffer, int index, int count)
+    {
+        lock (gate) if (Writer() is { } w) try { w.Write(buffer, index, count); } catch (Exception e) when (IsWriteError(e)) { Fail(); }
+    }
+
+    public override void WriteLine(string? value)
+    {
+        lock (gate) if (Writer() is { } w) try { w.WriteLine(value); } catch (Exception e) when (IsWriteError(e)) { Fail(); }
+    }
+
+    public override void Flush()
+    {
+        lock (gate) if (inner != null && !lost) try { inner.Flush(); } catch (Exception e) when (IsWriteError(e)) { Fail(); }
+    }
+
+    private TextWriter? Writer()
+    {
+        if (lost) return null;
+        if (inner != null) return inner;
+        try { return inner = open(); }
+        catch (Exception e) when (IsWriteError(e)) { Fail(); return null; }
+    }
+
+    private static bool IsWriteError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentException or NotSupportedException;
+
+    private void Fail()
+    {
+        lost = true;
+        inner = null;
     }
 }
