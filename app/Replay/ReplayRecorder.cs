@@ -142,7 +142,8 @@ public sealed class ReplayRecorder : IDisposable
                 kept = placed ? string.Create(CultureInfo.InvariantCulture, $"; it holds the {frame - 1} frames before it") : "";
             }
             catch (Exception cut) when (cut is IOException or NotSupportedException or UnauthorizedAccessException) { }
-            Log.Warn(string.Create(CultureInfo.InvariantCulture, $"The replay could not be written further ({e.Message}); the recording stops at frame {frame}{kept}."));
+            string why = temporary != null ? e.Message.Replace(temporary, target, StringComparison.Ordinal) : e.Message;
+            Log.Warn(string.Create(CultureInfo.InvariantCulture, $"The replay could not be written further ({why}); the recording stops at frame {frame}{kept}."));
             Close();
         }
     }
