@@ -81,22 +81,26 @@ public sealed class InputScript : IDisposable
     /// <summary>One pass over the file: every line checked; the events kept only when they must be sorted.</summary>
     private static InputScript Check(LineReader reader, string name)
     {
-        List<ScriptEvent>? kept = null;
-        int last = 0;
+        int last = 0, count = 0;
+        bool ordered = true;
         while (reader.Next(out var line))
         {
             if (!ParseLine(line, name, reader.LineNumber, out var e)) continue;
-            if (kept == null && e.Frame < last)
-            {
-                // Out of order: read again from the start, keeping every event to sort them.
-                kept = new List<ScriptEvent>();
-                reader.Seek(0, 0);
-                continue;
-            }
-            kept?.Add(e);
+            if (e.Frame < last) ordered = false;
             last = Math.Max(last, e.Frame);
+            count++;
         }
-        return kept == null ? new InputScript(reader, name, last) : new InputScript(Sorted(kept));
+        if (ordered) return new InputScript(reader, name, last);
+
+        // Out of order: read again, into room for exactly the events counted, and sorted where they lie.
+        var events = new ScriptEvent[count];
+        int n = 0;
+        reader.Seek(0, 0);
+        while (reader.Next(out var line) && n < count)
+            if (ParseLine(line, name, reader.LineNumber, out var e)) events[n++] = e;
+        if (n < count) throw new ScriptException($"{name}: the file changed while it was read");
+        Array.Sort(events, ByFrameThenLine);
+        return new InputScript(events);
     }
 
     /// <summary>Parses script lines; the name is used in error messages.</summary>
@@ -109,7 +113,14 @@ public sealed class InputScript : IDisposable
     }
 
     // A stable order by frame, so lines written out of order still play at their frames.
-    private static ScriptEvent[] Sorted(List<ScriptEvent> list) => list.OrderBy(e => e.Frame).ThenBy(e => e.Line).ToArray();
+    private static ScriptEvent[] Sorted(List<ScriptEvent> list)
+    {
+        var events = list.ToArray();
+        Array.Sort(events, ByFrameThenLine);
+        return events;
+    }
+
+    private static int ByFrameThenLine(ScriptEvent a, ScriptEvent b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Line.CompareTo(b.Line);
 
     /// <summary>
     /// One line: false for a blank or comment line, else its event. Throws naming the line when it is wrong; reads without
