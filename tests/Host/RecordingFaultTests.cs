@@ -73,6 +73,33 @@ public class RecordingFaultTests : IDisposable
         Assert.Contains($"stops at frame {lastStep + 1}", warning);
     }
 
+    [SmallDiskFact]
+    public void ARecordingOnADiskThatFillsUpReplaysUpToItsLastWholeFrame()
+    {
+        var disk = Path.Combine(dir, "disk");
+        Directory.CreateDirectory(disk);
+        Assert.Equal(0, GameProcess.RunToEnd("mount", new[] { "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk }).status);
+        try
+        {
+            var path = Path.Combine(disk, "r.rep");
+            var recorded = GameProcess.RunGame("--headless", "--trace", "--bot", "--seed", "4", "--frames", "4000", "--record", path);
+            Assert.Equal(0, recorded.status);
+            Assert.Contains("[warn] The replay could not be written further (No space left on device", recorded.stderr);
+            Assert.DoesNotContain(".recording", recorded.stderr);
+            var text = File.ReadAllText(path);
+            Assert.EndsWith("\n", text);
+            int frames = text.Split('\n').Count(l => l.Contains(" step "));
+            Assert.InRange(frames, 100, 3999);
+
+            var replayed = GameProcess.RunGame("--headless", "--trace", "--replay", path);
+            Assert.Equal(0, replayed.status);
+            Assert.DoesNotContain("[warn]", replayed.stderr);
+            var trace = recorded.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(trace.Where(l => FrameOf(l) <= frames), replayed.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally { GameProcess.RunToEnd("umount", new[] { disk }); }
+    }
+
     /// <summary>A recorded session, its trace, and the replay's text.</summary>
     private (string path, string[] trace, string[] lines) Recorded()
     {
