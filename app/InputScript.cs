@@ -138,7 +138,7 @@ public sealed class InputScript : IDisposable
         if (n == 0) return false;
 
         var first = text[parts[0]];
-        if (!int.TryParse(first, NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+        if (!Numbers.TryInt(first, NumberStyles.None, out int frame))
             throw Bad($"the line must start with a frame number, not {Printable.Cut(first.ToString())}");
         if (n < 2) throw Bad("a frame number must be followed by press, move or release");
         var word = text[parts[1]];
@@ -160,7 +160,7 @@ public sealed class InputScript : IDisposable
 
         float Coordinate(ReadOnlySpan<char> s, string axis)
         {
-            if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            if (!Numbers.TryFloat(s, out float v) || !float.IsFinite(v))
                 throw Bad($"{axis} must be a number, not {Printable.Cut(s.ToString())}");
             return v;
         }

@@ -110,7 +110,7 @@ public sealed class Replay : IDisposable
         string why = e switch
         {
             FileNotFoundException or DirectoryNotFoundException => "no such file",
-            InputFileException f => "it is " + f.Problem,
+            InputFileException f => f.Problem,
             _ => e.Message,
         };
         return new ReplayException($"cannot read replay {Printable.Cut(path, Printable.MaxPathShown)}: {why}");
@@ -203,11 +203,11 @@ public sealed class Replay : IDisposable
         {
             case "seed":
                 if (h.Seed != null) throw No("the seed is given twice");
-                h.Seed = int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) ? s : throw No($"the seed must be a whole number, not {Printable.Cut(v)}");
+                h.Seed = Numbers.TryInt(v, NumberStyles.AllowLeadingSign, out int s) ? s : throw No($"the seed must be a whole number, not {Printable.Cut(v)}");
                 break;
             case "level":
                 if (h.Level != null) throw No("the level is given twice");
-                h.Level = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int l) && l is >= 1 and <= 3 ? l : throw No($"the level must be 1, 2 or 3, not {Printable.Cut(v)}");
+                h.Level = Numbers.TryInt(v, NumberStyles.None, out int l) && l is >= 1 and <= 3 ? l : throw No($"the level must be 1, 2 or 3, not {Printable.Cut(v)}");
                 break;
             case "screen":
                 if (h.Width != null) throw No("the screen is given twice");
@@ -245,7 +245,7 @@ public sealed class Replay : IDisposable
         Span<Range> r = stackalloc Range[5];
         int n = line.Split(r, ' ', StringSplitOptions.RemoveEmptyEntries);
         var word0 = line[r[0]];
-        if (!int.TryParse(word0, NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+        if (!Numbers.TryInt(word0, NumberStyles.None, out int frame))
             throw Bad(name, lineNo, $"the line must start with a frame number, not {Printable.Cut(word0.ToString())}");
         if (frame != expected) throw Bad(name, lineNo, $"frame {frame} comes where frame {expected} was due (frames run from 1 without gaps)");
         if (n < 2) throw Bad(name, lineNo, "a frame number must be followed by step, press, move or release");
@@ -254,7 +254,7 @@ public sealed class Replay : IDisposable
         {
             if (n != 3) throw Bad(name, lineNo, $"expected '{frame} step SECONDS'");
             var s = line[r[2]];
-            if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out dt) || !float.IsFinite(dt) || dt < 0 || dt > 1)
+            if (!Numbers.TryFloat(s, out dt) || !float.IsFinite(dt) || dt < 0 || dt > 1)
                 throw Bad(name, lineNo, $"the time step must be a number of seconds from 0 to 1, not {Printable.Cut(s.ToString())}");
             return true;
         }
@@ -271,7 +271,7 @@ public sealed class Replay : IDisposable
     }
 
     private static float Coordinate(ReadOnlySpan<char> s, string axis, string name, int lineNo) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float c) && float.IsFinite(c) ? c : throw Bad(name, lineNo, $"{axis} must be a number, not {Printable.Cut(s.ToString())}");
+        Numbers.TryFloat(s, out float c) && float.IsFinite(c) ? c : throw Bad(name, lineNo, $"{axis} must be a number, not {Printable.Cut(s.ToString())}");
 
     /// <summary>
     /// Reads a frame's lines from the file: its input, fed to the finger or kept, and its time step. Frames read in turn

@@ -80,9 +80,9 @@ public sealed class ReplayRecorder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            string why = e is DirectoryNotFoundException ? "the folder does not exist" : e.Message;
-            if (temporary != null) why = why.Replace(temporary, path, StringComparison.Ordinal);
-            throw new ReplayException($"cannot write the replay '{path}': {why}");
+            // The runtime's own texts name the path again and differ by fault; these say it in the game's words.
+            string why = e is UnauthorizedAccessException && Directory.Exists(path) ? "it is a folder" : FileFault.Why(e, writing: true);
+            throw new ReplayException($"cannot write the replay {Printable.Cut(path, Printable.MaxPathShown)}: {why}");
         }
     }
 
@@ -142,7 +142,7 @@ public sealed class ReplayRecorder : IDisposable
                 kept = placed ? string.Create(CultureInfo.InvariantCulture, $"; it holds the {frame - 1} frames before it") : "";
             }
             catch (Exception cut) when (cut is IOException or NotSupportedException or UnauthorizedAccessException) { }
-            string why = temporary != null ? e.Message.Replace(temporary, target, StringComparison.Ordinal) : e.Message;
+            string why = FileFault.Why(e);
             Log.Warn(string.Create(CultureInfo.InvariantCulture, $"The replay could not be written further ({why}); the recording stops at frame {frame}{kept}."));
             Close();
         }
