@@ -123,6 +123,7 @@ public static class CommandLine
             foreach (var other in new[] { "--script", "--bot", "--record", "--sandbox", "--seed", "--level", "--screen", "--ads" })
                 if (seen.Contains(other)) throw new UsageException($"--replay plays the recorded session; it cannot be used with {other}");
         }
+        OutputPaths.Check(o);
         if (o.ScriptPath != null)
         {
             try { o.Script = InputScript.Load(o.ScriptPath); }

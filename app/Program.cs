@@ -82,6 +82,7 @@ public static class Program
 
         var oldLog = Log.Sink;
         Log.Sink = stderr.WriteLine;
+        if (o.Replay?.CutShort is { } cut) Log.Warn(cut);
         if (o.Trace) Trace.SetSink(stdout.WriteLine);
         var stats = o.Stats ? new FrameStats() : null;
         var bot = BotRun.Create(o);
@@ -103,6 +104,8 @@ public static class Program
             Session.Recorder = null;
             recorder?.Dispose();
             bot?.Dispose();
+            o.Replay?.Dispose();
+            o.Script?.Dispose();
             Trace.SetSink(null);
             // After the closing lines, which read the run's clock.
             Session.End();

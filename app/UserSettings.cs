@@ -44,7 +44,8 @@ public sealed class UserSettings
     /// </summary>
     public static UserSettings Load(string? path, Action<string> warn)
     {
-        if (path == null || !File.Exists(path)) return new UserSettings();
+        // A folder in the file's place is a fault to be told of, not a missing file.
+        if (path == null || (!File.Exists(path) && !Directory.Exists(path))) return new UserSettings();
         try { return Parse(TextFiles.ReadLines(path), path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -118,17 +119,27 @@ public sealed class UserSettings
     public bool Save(string? path, Action<string> warn)
     {
         if (path == null) return false;
+        string shown = Printable.Cut(path, Printable.MaxPathShown);
         try
         {
+            // A folder cannot be replaced by a file; nothing is written beside it to be left behind.
+            if (Directory.Exists(path)) throw new InputFileException(path, "a folder, not a file");
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temp = path + ".new";
-            File.WriteAllText(temp, Format(), new UTF8Encoding(false));
+            // Opened without waiting: a pipe left in its place would otherwise hold the window's thread until it is read.
+            using (var stream = RegularFiles.Create(temp))
+                stream.Write(new UTF8Encoding(false).GetBytes(Format()));
             File.Move(temp, path, overwrite: true);
             return true;
         }
+        catch (InputFileException e)
+        {
+            warn($"The settings could not be saved to {shown} ({Printable.Cut(e.FilePath, Printable.MaxPathShown)} is {e.Problem}).");
+            return false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            warn($"The settings could not be saved to {Printable.Cut(path, Printable.MaxPathShown)} ({e.Message}).");
+            warn($"The settings could not be saved to {shown} ({e.Message}).");
             return false;
         }
     }

@@ -20,7 +20,12 @@ public sealed class SettingsKeeper
     public SettingsKeeper(string? path)
     {
         this.path = path;
-        Settings = UserSettings.Load(path, Log.Warn);
+        // The warning that the file is not used is the only one: saving over a file that could not be read says no more.
+        Settings = UserSettings.Load(path, msg =>
+        {
+            Log.Warn(msg);
+            warned = true;
+        });
     }
 
     public UserSettings Settings { get; }

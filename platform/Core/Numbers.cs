@@ -21,6 +21,20 @@ public static class Numbers
         return s != null && !s.Contains('\0') && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
     }
 
+    /// <summary>A whole number read from a piece of a line, refused as a string's is.</summary>
+    public static bool TryInt(ReadOnlySpan<char> s, NumberStyles style, out int value)
+    {
+        value = 0;
+        return !s.Contains('\0') && int.TryParse(s, style, CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>A number read from a piece of a line, refused as a string's is.</summary>
+    public static bool TryFloat(ReadOnlySpan<char> s, out float value)
+    {
+        value = 0;
+        return !s.Contains('\0') && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
+
     public static bool TryDouble(string? s, out double value)
     {
         value = 0;

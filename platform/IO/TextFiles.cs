@@ -59,6 +59,16 @@ public static class TextFiles
         return reader.ReadToEnd();
     }
 
+    /// <summary>
+    /// Opens a file to be read in pieces, refused as <see cref="ReadLines"/> refuses it (a missing file, a folder, anything
+    /// but a regular file); the caller holds it to its own size limit.
+    /// </summary>
+    public static FileStream OpenForReading(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return OpenRegular(path);
+    }
+
     private const string NotRegular = "not a regular file (a pipe, a device or a socket)";
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]

@@ -29,7 +29,8 @@ public class ReplayTests : IDisposable
 
     public static TheoryData<string, string, string> Broken() => new()
     {
-        { "cut mid-line", Header + "1 step 0.016666668\n2 press 270 2", ":8: the line is cut short" },
+        // Cut before its options are all given: there is nothing to play (one cut among the frames plays what is whole).
+        { "cut in the options", "korvel-replay 1\nseed 3\nlev", ":3: the line is cut short" },
         { "wrong version", Header.Replace("korvel-replay 1", "korvel-replay 2") + "1 step 0.0166\n", ":1: recorded by an incompatible build" },
         { "not a replay", "30 press 270 211\n31 release\n", ":1: not a replay" },
         { "frame skipped", Header + "1 step 0.0166\n3 step 0.0166\n", ":8: frame 3 comes where frame 2 was due" },

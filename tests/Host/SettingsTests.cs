@@ -116,4 +116,37 @@ public class SettingsTests : IDisposable
         Assert.Single(game.Errors.Split('\n'), l => l.StartsWith("[warn] The settings file is not used") && l.Contains(File_ + ":1:"));
         Assert.Contains("muted = true", Text());
     }
+    public static TheoryData<string, string, string> InTheWay() => new()
+    {
+        { "settings.ini", "folder", "settings.ini' is a folder, not a file" },
+        { "settings.ini.new", "folder", "settings.ini.new' is a folder, not a file" },
+        { "settings.ini.new", "pipe", "settings.ini.new' is not a regular file (a pipe, a device or a socket)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(InTheWay))]
+    public void SomethingElseInTheFilesPlaceGivesAWarningAndIsNeverWaitedOn(string name, string kind, string message)
+    {
+        var folder = Path.GetDirectoryName(File_)!;
+        Directory.CreateDirectory(folder);
+        var thing = Path.Combine(folder, name);
+        if (kind == "folder") Directory.CreateDirectory(thing);
+        else
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { thing });
+            mkfifo.WaitForExit();
+        }
+
+        var warnings = new List<string>();
+        var s = UserSettings.Load(File_, warnings.Add);
+        if (name == "settings.ini") Assert.Contains(File_ + "': a folder, not a file", Assert.Single(warnings));
+        else Assert.Empty(warnings);
+
+        // A pipe that nobody reads would hold a plain open for ever: the save must come back, refused.
+        warnings.Clear();
+        s.Muted = true;
+        Assert.False(s.Save(File_, warnings.Add));
+        Assert.Contains(message, Assert.Single(warnings));
+        Assert.Equal(new[] { thing }, Directory.GetFileSystemEntries(folder));
+    }
 }
