@@ -10,9 +10,9 @@ public static class HeadlessHost
 
     public static int Run(Options o, FrameStats? stats, BotRun? bot = null)
     {
-        // The run's engine stays entered on this thread, so the bot's reads between frames find it as cheaply as the frame's.
-        using var entered = EngineInstance.Current.Enter();
         var game = Session.Start(o);
+        // The run's engine stays entered on this thread, so the bot's reads between frames find it as cheaply as the frame's.
+        using var entered = game.Engine.Enter();
         bool unlimited = o.Frames == 0 && o.Seconds == 0 && o.Replay == null && bot is not { EndsTheRun: true };
         while (o.Replay == null || Time.FrameCount < o.Replay.FrameCount)
         {

@@ -30,6 +30,9 @@ public static class Program
         var output = stdout as LineOutput ?? new LineOutput(stdout);
         var errors = stderr as ErrorOutput ?? new ErrorOutput(stderr);
         RunStop.Output = output;
+        // The host's hookups (log and trace sinks, the sound output) live on an instance of their own until the run's engine
+        // takes them over; a caller that already has one in use keeps it.
+        if (!EngineInstance.Any) EngineInstance.Use(new EngineInstance());
         try
         {
             int status = RunWith(args, output, errors);

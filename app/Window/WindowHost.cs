@@ -20,8 +20,6 @@ public static unsafe class WindowHost
     /// <summary>Runs the game in a window; 1 when no window can be opened.</summary>
     public static int Run(Options o, FrameStats? stats, TextWriter stdout, TextWriter stderr, BotRun? bot = null)
     {
-        // The run's engine stays entered on this thread, so the drawing between frames finds it as cheaply as the frame.
-        using var entered = EngineInstance.Current.Enter();
         if (!DisplayNamed(out string why))
         {
             stderr.WriteLine($"korvel: cannot open a window: {why}; use --headless to run without one");
@@ -64,7 +62,8 @@ public static unsafe class WindowHost
             using var renderer = new Renderer(w, h, o.Quality, atlas);
             rawButtons = RawButtonEvents.Open();
             renderer.Shake.Enabled = o.Shake;
-            Session.Start(o);
+            // The run's engine stays entered on this thread, so the drawing between frames finds it as cheaply as the frame.
+            using var entered = Session.Start(o).Engine.Enter();
             using var coach = Coach.For(o, settings.Settings.CoachCounters, n => { settings.Settings.CoachCounters = n; settings.Changed(); });
             renderer.Coach = coach;
             int status = Loop(o, stats, renderer, display, stdout, stderr, bot, settings);

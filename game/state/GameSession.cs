@@ -4,11 +4,11 @@ using Korvel.Platform.Ads;
 namespace Korvel;
 
 /// <summary>
-/// One run of the game, the same for the headless host, the window, the tests and the benchmarks: <see cref="Start"/> starts
-/// a new run on the current engine instance (the engine's and the game's run state fresh) and loads the first scene,
-/// <see cref="Step"/> runs a frame on that instance, <see cref="Dispose"/> ends the scene and starts the instance afresh. A
-/// second run therefore plays as a first. The host's own hookups on the instance (trace and log sinks, the sound output,
-/// listeners of the game's events) are left as they are. Runs on different threads have instances of their own.
+/// One run of the game, the same for the headless host, the window, the tests and the benchmarks: <see cref="Start"/> makes
+/// the run an engine instance of its own (the engine's and the game's run state fresh, the host's hookups of the instance in
+/// use taken over: trace and log sinks, the sound output, listeners of the game's events), puts it in use and loads the
+/// first scene; <see cref="Step"/> runs a frame on that instance, <see cref="Dispose"/> ends the scene and starts the
+/// instance afresh. A second run therefore plays as a first, and two runs never share an engine.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -21,9 +21,11 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(GameStart start)
     {
         ArgumentNullException.ThrowIfNull(start);
-        var engine = EngineInstance.Current;
+        // The run's engine is its own, with the hookups the host set on the instance in use (its sinks, sound output and
+        // scenes); it is then the flow's instance in use, so that what the caller does next reaches this run.
+        var engine = EngineInstance.Any ? new EngineInstance(EngineInstance.Current) : new EngineInstance();
+        EngineInstance.Use(engine);
         using var entered = engine.Enter();
-        engine.NewRun();
         // The new run's records are made at their first use, after this, so they read the run's screen size.
         Screen.SetSize(start.Width, start.Height);
         if (start.Seed is int seed) Rand.Seed(seed);

@@ -3,7 +3,7 @@ namespace Korvel.Platform;
 /// <summary>Runs the animation of a scene once per frame: every animator's states and clips, then the IK pass, then the ragdolls.</summary>
 public static class AnimationSystem
 {
-    internal static void Step(Scene scene, float dt)
+    internal static void Step(EngineInstance engine, Scene scene, float dt)
     {
         var animators = scene.All<Animator>();
         for (int i = 0; i < animators.Count; i++)
@@ -20,7 +20,7 @@ public static class AnimationSystem
         for (int i = 0; i < ragdolls.Count; i++)
         {
             var r = ragdolls[i];
-            if (Runs(r)) r.Step(dt);
+            if (Runs(r)) r.Step(dt, engine.Grounds);
         }
     }
 

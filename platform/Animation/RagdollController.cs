@@ -15,9 +15,7 @@ public sealed class RagdollController : Component
     /// <summary>Floor patches for every ragdoll; a body lands on the highest patch under it that is not above where it stood.</summary>
     public static List<RagdollGround> Grounds => EngineInstance.Current.Grounds;
 
-    /// <summary>Puts back the default floor: a raised square 5.2 across at height 0 over a floor at -0.9.</summary>
-    public static void ResetGrounds() => EngineInstance.Current.Grounds = DefaultGrounds();
-
+    /// <summary>The default floor: a raised square 5.2 across at height 0 over a floor at -0.9.</summary>
     internal static List<RagdollGround> DefaultGrounds() =>
         new() { new RagdollGround(-2.6f, 2.6f, -2.6f, 2.6f, 0f), RagdollGround.Everywhere(-0.9f) };
 
@@ -41,7 +39,8 @@ public sealed class RagdollController : Component
     /// <summary>The largest move of one of the body's joints in its last simulation step (0 while alive).</summary>
     public float LastMove => body?.LastMove ?? 0f;
 
-    internal void Step(float dt)
+    /// <summary>A frame of the ragdoll on the fixed floor patches of the engine it runs on.</summary>
+    internal void Step(float dt, List<RagdollGround> grounds)
     {
         if (!looked) Look();
         if (body == null) return;
@@ -49,7 +48,7 @@ public sealed class RagdollController : Component
         {
             if (!body.Simulating)
             {
-                CollectGrounds();
+                CollectGrounds(grounds);
                 body.Start(floors);
                 if (animator != null) animator.Suspended = true;
             }
@@ -68,9 +67,9 @@ public sealed class RagdollController : Component
     }
 
     /// <summary>The fixed patches, and the tops of the scene's level boxes that are not part of a character.</summary>
-    private void CollectGrounds()
+    private void CollectGrounds(List<RagdollGround> grounds)
     {
-        floors = new List<RagdollGround>(Grounds);
+        floors = new List<RagdollGround>(grounds);
         var scene = GameObject.Scene;
         if (scene == null) return;
         var boxes = scene.All<BoxCollider>();

@@ -3,6 +3,9 @@ namespace Korvel.Platform;
 /// <summary>The phone screen in pixels, fixed when a run starts.</summary>
 public static class Screen
 {
+    /// <summary>The size an engine starts with until its host sets one: a 1080 by 1920 phone.</summary>
+    public const int DefaultWidth = 1080, DefaultHeight = 1920;
+
     public static int Width => EngineInstance.Current.ScreenWidth;
     public static int Height => EngineInstance.Current.ScreenHeight;
 

@@ -54,10 +54,10 @@ public sealed class TimedCalls
     internal void Clear() => pending.Clear();
 
     /// <summary>Runs every call that is due, earliest first.</summary>
-    internal void RunDue()
+    internal void RunDue(EngineInstance engine)
     {
         if (pending.Count == 0) return;
-        double now = Time.Now;
+        double now = engine.Time.Now;
         due.Clear();
         for (int i = pending.Count - 1; i >= 0; i--)
         {

@@ -49,9 +49,9 @@ public static class World
     public static bool LoadPending => S.PendingLoad != null;
 
     /// <summary>Applies a requested load: the old scene ends, the new one is built, then its on-creation steps run.</summary>
-    internal static void ApplyPendingLoad()
+    internal static void ApplyPendingLoad(EngineInstance engine)
     {
-        var s = S;
+        var s = engine.World;
         if (s.PendingLoad == null) return;
         var name = s.PendingLoad;
         s.PendingLoad = null;

@@ -31,6 +31,9 @@ public static class Physics
     /// <summary>One physics step: dynamic bodies move, contacts begin or persist, contact callbacks run.</summary>
     internal static void Step(Scene scene, float dt) => S.Step(scene, dt);
 
+    /// <summary>The physics step of a frame on the engine it runs on.</summary>
+    internal static void Step(EngineInstance engine, Scene scene, float dt) => engine.Physics.Step(scene, dt);
+
     /// <summary>Forgets the contacts of the last step (for tests that rebuild a scene by hand).</summary>
     internal static void Reset() => S.Reset();
 }

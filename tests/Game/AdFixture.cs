@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvel.Platform;
 using Korvel.Platform.Ads;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>Starts the ad flow of the scene's controller when the scene is built and runs its popup block every frame.</summary>
 internal sealed class AdSceneStart : Component
@@ -35,6 +35,7 @@ internal sealed class AdFixture : IDisposable
     /// <summary>Starts the fixture's scene; <paramref name="sdkKey"/> and <paramref name="unitId"/> are the host's ad ids (null: built-in).</summary>
     public AdFixture(AdSettings settings, int seed = 7, string? sdkKey = null, string? unitId = null)
     {
+        TestEngine.Own();
         Trace.SetSink(TraceLines.Add);
         oldLog = Log.Sink;
         Log.Sink = LogLines.Add;

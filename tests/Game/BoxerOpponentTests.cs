@@ -1,9 +1,9 @@
 using System.Numerics;
 using Korvel.Platform;
 using Xunit;
-using static Korvel.Tests.OpponentFixture;
+using static Korvel.Tests.Game.OpponentFixture;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 public class BoxerOpponentTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvel.Platform;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>Small scenes with real characters (rig, looks, controllers and the pose data clips) for the animation tests.</summary>
 internal static class CharacterFixture

@@ -2,9 +2,9 @@ using System.Numerics;
 using System.Text;
 using Korvel.Platform;
 using Xunit;
-using static Korvel.Tests.CharacterFixture;
+using static Korvel.Tests.Game.CharacterFixture;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 public class PlayerIKControlTests
 {

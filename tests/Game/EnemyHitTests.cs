@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 public class EnemyHitTests : HitFixture
 {

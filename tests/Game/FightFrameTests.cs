@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests.Spine;
+namespace Korvel.Tests.Game;
 
 /// <summary>What one frame of the fight step runs, by who is down: the camera it picks, the recoil and the touch handling.</summary>
 public class FightFrameTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>
 /// The fight as the bodies, colliders and clips make it, measured on the real scene at the fighting distance: where the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvel.Platform;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>
 /// A small fight scene built by hand: the player's and the opponent's bodies 1.1 apart about the origin on the z axis

@@ -1,10 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using Korvel.Platform;
-using Korvel.Tests.Spine;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>
 /// The real scene "Main" in its fight step, with the opponent's own behaviour switched off so that a test can hold it

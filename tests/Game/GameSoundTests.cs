@@ -1,15 +1,15 @@
 using System.Numerics;
 using Korvel.Platform;
-using Korvel.Tests.Spine;
 using Xunit;
 
-namespace Korvel.Tests.Sound;
+namespace Korvel.Tests.Game;
 
 /// <summary>Blows thrown, thrown objects, the scene's crowd and the end of a bout play their sounds, and slow motion lowers them.</summary>
 public class GameSoundTests : IDisposable
 {
     public void Dispose()
     {
+        TestEngine.Own();
         Sounds.ResetForTests();
         Trace.SetSink(null);
         Engine.Reset();
@@ -99,6 +99,7 @@ public class GameSoundTests : IDisposable
     [Fact]
     public void AWonBoutRingsTheBellCheersAndPlaysTheWinStingerWhileTheCrowdSlowsWithTheGame()
     {
+        TestEngine.Own();
         MainScene.Register();
         var rig = FightRig.Build();
         var sound = SoundRecorder.Install();
@@ -129,6 +130,7 @@ public class GameSoundTests : IDisposable
     [Fact]
     public void ALostBoutRingsTheBellAndPlaysTheLoseStinger()
     {
+        TestEngine.Own();
         MainScene.Register();
         var rig = FightRig.Build();
         var sound = SoundRecorder.Install();

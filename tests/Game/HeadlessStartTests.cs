@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests.Spine;
+namespace Korvel.Tests.Game;
 
 /// <summary>The start of a bout as the host drives it headless: fixed frames, a press and release on the start button.</summary>
 public class HeadlessStartTests : IDisposable

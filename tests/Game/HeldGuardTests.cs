@@ -2,10 +2,9 @@ using System.Numerics;
 using Korvel.App;
 using Korvel.Platform;
 using Korvel.Platform.Ads;
-using Korvel.Tests.Robust;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>A finger held still on the screen is a guard held still, however the boxers and the camera move round.</summary>
 public class HeldGuardTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvel.Platform;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>
 /// A small fight scene for the hit handlers: the effect spawner "Particle" with its templates, the player's root at

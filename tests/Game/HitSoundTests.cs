@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests.Sound;
+namespace Korvel.Tests.Game;
 
 /// <summary>Hits and blocks, decided by the real hit handlers, play their sounds.</summary>
 public class HitSoundTests : HitFixture

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>Both boxers built from the shared rig with their hitboxes, facing each other at the fighting distance.</summary>
 public class HitboxTests : HitFixture
@@ -136,14 +136,14 @@ public class HitboxTests : HitFixture
 
 public class FightSceneContactTests : IDisposable
 {
-    public FightSceneContactTests() => Spine.GameReset.All();
+    public FightSceneContactTests() => GameReset.All();
 
-    public void Dispose() => Spine.GameReset.All();
+    public void Dispose() => GameReset.All();
 
     [Fact]
     public void AThrownObjectCrossesTheTouchWallWithoutTouchingIt()
     {
-        var scene = Spine.GameReset.LoadMain();
+        var scene = GameReset.LoadMain();
         Engine.Step(1 / 60f);
         var gc = scene.All<GameControl>().Single();
         // The match shows the wall while the fight is on.

@@ -1,8 +1,7 @@
 using Korvel.Platform;
-using Korvel.Tests.Spine;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>Whole bouts in the scene "Main" in which the player starts the fight and then never touches the screen.</summary>
 public class IdlePlayerBoutTests

@@ -3,7 +3,7 @@ using System.Reflection;
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests.Spine;
+namespace Korvel.Tests.Game;
 
 public class MainSceneTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>The streak of a missed blow: left by a blow that found nothing, never by one that landed or was blocked.</summary>
 public class MissWhooshTests

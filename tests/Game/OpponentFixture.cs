@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvel.Platform;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>A small ring for the opponents' tests: a player, one opponent built with the children it looks up, a spawner.</summary>
 internal static class OpponentFixture
@@ -11,6 +11,7 @@ internal static class OpponentFixture
     /// <summary>Fresh engine, records back to their defaults, an empty running scene in the fight step.</summary>
     public static void NewRing()
     {
+        TestEngine.Own();
         Trace.SetSink(null);
         FreshRun.EmptyScene("OpponentRing");
         Global.Stage.top = 2; Global.Stage.bottom = -2; Global.Stage.left = -2; Global.Stage.right = 2;

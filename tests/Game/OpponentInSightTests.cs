@@ -1,9 +1,8 @@
 using System.Numerics;
 using Korvel.Platform;
-using Korvel.Tests.Spine;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>During the fight, what the screen draws over the opponent's upper body fades, so its wind-up stays in sight.</summary>
 public class OpponentInSightTests : IDisposable

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 public class OutcomeTests
 {
@@ -35,6 +35,7 @@ public class OutcomeTests
     [Fact]
     public void AWonBoutSlowsDownHoldsSpeedsUpAndWaitsForATapAfterTheOffer()
     {
+        TestEngine.Own();
         MainScene.Register();
         var rig = FightRig.Build();
         var trace = CaptureTrace();
@@ -124,6 +125,7 @@ public class OutcomeTests
     [InlineData(1, 2, true, "", 2)]
     public void TheWinTextAndTheNextLevelFollowTheLevel(int level, int maxLevel, bool isTest, string text, int next)
     {
+        TestEngine.Own();
         MainScene.Register();
         var rig = FightRig.Build();
         Global.GameStatus.level = level;
@@ -142,6 +144,7 @@ public class OutcomeTests
     [Fact]
     public void ALostBoutTurnsMonotoneShowsTheOpponentsPoseOnceAndRestartsTheSameLevel()
     {
+        TestEngine.Own();
         MainScene.Register();
         var rig = FightRig.Build();
         var trace = CaptureTrace();

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Korvel.Platform;
 using Xunit;
-using static Korvel.Tests.CharacterFixture;
+using static Korvel.Tests.Game.CharacterFixture;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 public class PlayerAttackTests
 {

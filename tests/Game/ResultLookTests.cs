@@ -2,11 +2,10 @@ using System.Numerics;
 using Korvel.App.Rendering;
 using Korvel.Platform;
 using Korvel.Platform.Ads;
-using Korvel.Tests.Robust;
 using Rectangle = Raylib_cs.Rectangle;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>What a blow did and how much health is left, as the picture shows them on a phone-sized screen.</summary>
 public class ResultEffectLookTests : HitFixture

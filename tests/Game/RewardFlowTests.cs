@@ -1,10 +1,9 @@
 using System.Numerics;
 using Korvel.Platform;
 using Korvel.Platform.Ads;
-using Korvel.Tests.Spine;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>The ad flow in the scene "Main", driven by the finger as a player drives it.</summary>
 public class RewardFlowTests : IDisposable
@@ -159,6 +158,7 @@ public class RewardFlowTests : IDisposable
     public void WithoutAdsTapsStartAndLeaveBoutsAndNoOfferIsMade(string settings, string? key, string? unit)
     {
         var log = new List<string>();
+        TestEngine.Own();
         var oldLog = Log.Sink;
         Log.Sink = log.Add;
         try

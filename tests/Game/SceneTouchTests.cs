@@ -3,7 +3,7 @@ using Korvel.Platform;
 using Korvel.Platform.Ads;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>The touch handling on the scene's own rig: its wall, camera and head circle.</summary>
 public class SceneTouchTests

@@ -1,7 +1,7 @@
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests.Sound;
+namespace Korvel.Tests.Game;
 
 /// <summary>A clean hit, a blocked blow and a miss are told apart by ear: measured on the made samples.</summary>
 public class SoundCharacterTests

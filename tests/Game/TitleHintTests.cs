@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests.Spine;
+namespace Korvel.Tests.Game;
 
 /// <summary>The title tells how to play and how a bout is won, in lines that fit the screen and go away with the button.</summary>
 public class TitleHintTests : IDisposable

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Korvel.Platform;
 using Korvel.Platform.Ads;
-using Korvel.Tests.Robust;
-using Korvel.Tests.Spine;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 /// <summary>The head circle and the wall on the scene's own rig, as the boxers move and turn about each other.</summary>
 public class TouchMappingTests

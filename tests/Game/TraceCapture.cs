@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Korvel.Platform;
 
-namespace Korvel.Tests.Spine;
+namespace Korvel.Tests.Game;
 
 /// <summary>Collects the trace lines of a test as parsed JSON objects.</summary>
 internal sealed class TraceCapture : IDisposable

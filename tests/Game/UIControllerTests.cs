@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests.Spine;
+namespace Korvel.Tests.Game;
 
 /// <summary>The message board's handlers that no game code calls but that UI bindings may.</summary>
 public class UIControllerTests

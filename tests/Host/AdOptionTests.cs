@@ -2,7 +2,7 @@ using Korvel.App;
 using Korvel.Platform.Ads;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Host;
 
 public class AdOptionTests
 {

@@ -4,7 +4,6 @@ using System.Text.Json;
 using Korvel.App;
 using Korvel.Platform;
 using Korvel.Platform.Ads;
-using Korvel.Tests.Robust;
 using Xunit;
 
 namespace Korvel.Tests.Host;
@@ -104,6 +103,7 @@ public class CoachTests : IDisposable
             case "script": o.ScriptPath = "s.txt"; break;
             case "replay": o.ReplayPath = "r.txt"; break;
         }
+        TestEngine.Own();
         using var coach = Coach.For(o, counted);
         Assert.Equal(shown, coach.Shown);
     }

@@ -105,6 +105,7 @@ public class CommandLineTests
     [Fact]
     public void ScreenshotsRunOnFixedFramesSoTheirFrameNumberMeansGameTime()
     {
+        TestEngine.Own();
         var o = CommandLine.Parse(new[] { "--screenshot", "shot.png", "--at", "300" });
         Assert.Equal(300, o.ScreenshotAt);
         Assert.True(o.FixedStep);
@@ -117,6 +118,7 @@ public class CommandLineTests
     [InlineData("out/shot.PNG", "100,112,130", new[] { 100, 112, 130 }, new[] { "out/shot-100.PNG", "out/shot-112.PNG", "out/shot-130.PNG" })]
     public void ScreenshotFramesNameTheirFiles(string file, string at, int[] frames, string[] files)
     {
+        TestEngine.Own();
         var o = CommandLine.Parse(new[] { "--screenshot", file, "--at", at });
         Assert.Equal(frames, o.ScreenshotFrames);
         Assert.Equal(frames[^1], o.ScreenshotAt);

@@ -86,6 +86,7 @@ public class DisplayPacerTests
         File.WriteAllText(script, "30 press 270 211\n31 release\n");
         try
         {
+            TestEngine.Own();
             var o = CommandLine.Parse(args.Select(a => a == "%script%" ? script : a).ToArray());
             Assert.Equal(uncapped, DisplayPacer.Uncapped(o));
         }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Korvel.App;
-using Korvel.Tests.Spine;
 using Xunit;
 
 namespace Korvel.Tests.Host;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text.Json;
 using Korvel.App;
 using Korvel.Platform;
-using Korvel.Tests.Spine;
 using Xunit;
 
 namespace Korvel.Tests.Host;

@@ -44,6 +44,7 @@ public class RecordingFaultTests : IDisposable
     {
         var disk = new FullDisk(room);
         var warnings = new List<string>();
+        TestEngine.Own();
         var oldSink = Log.Sink;
         Log.Sink = warnings.Add;
         int stepped = 0;
@@ -246,6 +247,7 @@ public class RecordingFaultTests : IDisposable
         using var r = Replay.Load(path);
         File.WriteAllText(path, Header + "1 step 0.0166\n2 step 0.0166\n");
         var warnings = new List<string>();
+        TestEngine.Own();
         var oldSink = Log.Sink;
         Log.Sink = warnings.Add;
         try
@@ -280,6 +282,7 @@ public class RecordingFaultTests : IDisposable
 
         // Fed frame by frame, the file gives the finger what the lines give it.
         var fed = new List<(int, bool, Vector2)>();
+        TestEngine.Own();
         var old = Touch.Fed;
         int frame = 0;
         Touch.Fed = (down, at) => fed.Add((frame, down, at));

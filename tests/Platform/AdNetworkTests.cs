@@ -3,7 +3,7 @@ using Korvel.Platform;
 using Korvel.Platform.Ads;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Platform;
 
 /// <summary>A component that only owns handlers.</summary>
 internal sealed class ListenerOwner : Component { }
@@ -15,7 +15,7 @@ public class AdNetworkTests : IDisposable
     private static readonly string Key = new string('k', 40) + new string('7', 40) + "_Q_Q_Q";
     private readonly List<string> events = new();
     private readonly List<string> log = new();
-    private readonly Action<string> oldLog = Log.Sink;
+    private readonly Action<string> oldLog = TestEngine.OwnLogSink();
 
     public AdNetworkTests()
     {

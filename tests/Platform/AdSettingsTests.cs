@@ -1,7 +1,7 @@
 using Korvel.Platform.Ads;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Platform;
 
 public class AdSettingsTests
 {

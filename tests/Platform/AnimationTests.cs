@@ -1,9 +1,9 @@
 using System.Numerics;
 using Korvel.Platform;
 using Xunit;
-using static Korvel.Tests.CharacterFixture;
+using static Korvel.Tests.Game.CharacterFixture;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Platform;
 
 public class AnimationTests
 {
@@ -148,6 +148,7 @@ mirror,A");
     {
         foreach (var name in new[] { "Rig|Jab", "Rig|Punch", "Rig|HookLeft", "Rig|HookRight" })
         {
+            TestEngine.Own();
             var c = Clips.Get(name);
             Assert.Equal(60f, c.FrameRate);
             Assert.Equal(1f, c.Length, 5);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Platform;
 
 /// <summary>Records the contacts its object hears of.</summary>
 internal sealed class ContactLog : Component

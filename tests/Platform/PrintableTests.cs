@@ -1,7 +1,7 @@
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Platform;
 
 /// <summary>Values from outside as messages quote them.</summary>
 public class PrintableTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests.Spine;
+namespace Korvel.Tests.Platform;
 
 /// <summary>Records what happens to it, and can call itself later.</summary>
 public class Probe : Component

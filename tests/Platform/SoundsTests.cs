@@ -1,7 +1,7 @@
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests.Sound;
+namespace Korvel.Tests.Platform;
 
 /// <summary>The sound player itself: no output, loading once, loops, mute, the time scale, and no allocation when playing.</summary>
 public class SoundsTests : IDisposable

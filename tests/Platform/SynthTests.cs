@@ -1,7 +1,7 @@
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests.Sound;
+namespace Korvel.Tests.Platform;
 
 /// <summary>The sound-making helpers and the game's sounds made with them.</summary>
 public class SynthTests

@@ -1,7 +1,7 @@
 using Korvel.App;
 using Xunit;
 
-namespace Korvel.Tests.Robust;
+namespace Korvel.Tests.Host.Bot;
 
 /// <summary>Bot runs whose ad key and unit come from the environment, which the whole process shares.</summary>
 [Collection(OneAtATime.Name)]

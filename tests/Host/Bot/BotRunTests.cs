@@ -4,7 +4,7 @@ using Korvel.Platform;
 using Korvel.Platform.Ads;
 using Xunit;
 
-namespace Korvel.Tests.Robust;
+namespace Korvel.Tests.Host.Bot;
 
 /// <summary>Runs of the program with the automatic player and a bout limit, in this process, as the command line starts them.</summary>
 public class BotRunTests : IDisposable
@@ -13,6 +13,7 @@ public class BotRunTests : IDisposable
 
     internal static void Reset()
     {
+        TestEngine.Own();
         Trace.SetSink(null);
         Engine.Reset();
         AdNetwork.Configure(AdSettings.Off);
@@ -198,6 +199,7 @@ public class BotRunTests : IDisposable
     [InlineData("1w 2w 3w 1w 2w 3w 1l", 2)]
     public void TheTallyCountsTheWayBackToLevelOneOnlyAfterAWinOnTheLastLevel(string bouts, int wraps)
     {
+        TestEngine.Own();
         Global.GameStatus.maxLevel = 3;
         using var tally = new BoutTally();
         foreach (var b in bouts.Split(' ')) GameTrace.Bout(b[1] == 'w' ? "win" : "lose", b[0] - '0');

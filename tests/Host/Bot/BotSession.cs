@@ -2,7 +2,7 @@ using Korvel.App;
 using Korvel.Platform;
 using Korvel.Platform.Ads;
 
-namespace Korvel.Tests.Robust;
+namespace Korvel.Tests.Host.Bot;
 
 /// <summary>
 /// The game as the headless host runs it, in this process: the scene "Main" on the reference screen, the automatic player
@@ -11,7 +11,7 @@ namespace Korvel.Tests.Robust;
 internal sealed class BotSession : IDisposable
 {
     public readonly IFingerPlayer Bot;
-    public readonly BoutTally Tally = new();
+    public readonly BoutTally Tally;
     public readonly List<(string result, int level, double seconds, int frame)> Bouts = new();
     private readonly float frameTime;
     private readonly int? pinLevel;
@@ -22,6 +22,8 @@ internal sealed class BotSession : IDisposable
 
     public BotSession(int seed, AdSettings ads, float skill = 0.7f, float frameTime = 1f / 60f, int? pinLevel = null, int? startLevel = null, Action<string>? trace = null, int width = 1080, int height = 1920, Func<IFingerPlayer>? player = null)
     {
+        TestEngine.Own();
+        Tally = new();
         Trace.SetSink(null);
         oldLog = Log.Sink;
         Log.Sink = _ => { };

@@ -5,7 +5,7 @@ using Korvel.Platform;
 using Korvel.Platform.Ads;
 using Xunit;
 
-namespace Korvel.Tests.Robust;
+namespace Korvel.Tests.Host.Bot;
 
 /// <summary>Odd timings and bad input: long frames, slow motion, bursts of ad events, taps inside one frame, a mouse that
 /// leaves the window or a window that changes size in the middle of a drag, and broken files and options.</summary>
@@ -13,6 +13,7 @@ public class FaultTests : IDisposable
 {
     public void Dispose()
     {
+        TestEngine.Own();
         Time.TimeScale = 1;
         Trace.SetSink(null);
         Engine.Reset();
@@ -201,6 +202,7 @@ public class FaultTests : IDisposable
     [Fact]
     public void AResizeInTheMiddleOfADragKeepsTheScreenAndTheMapping()
     {
+        TestEngine.Own();
         Screen.SetSize(540, 960);
         var input = new PointerInput();
         var small = Box(540, 960);
@@ -237,6 +239,7 @@ public class FaultTests : IDisposable
     /// <summary>Runs the program on a copy of the pose data folder changed by <paramref name="change"/> (or on no folder).</summary>
     private static (int status, string stdout, string stderr) RunOnPoseData(Action<string>? change, params string[] args)
     {
+        TestEngine.Own();
         var folder = Path.Combine(Path.GetTempPath(), "korvel-pose-" + Guid.NewGuid());
         try
         {

@@ -4,7 +4,7 @@ using Korvel.Platform;
 using Korvel.Platform.Ads;
 using Xunit;
 
-namespace Korvel.Tests.Robust;
+namespace Korvel.Tests.Host.Bot;
 
 /// <summary>The human model plays at a person's pace: where its finger lands, how fast it moves, how long a stroke takes.</summary>
 public class HumanPlayerTests

@@ -4,7 +4,7 @@ using Korvel.Platform.Ads;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Korvel.Tests.Robust;
+namespace Korvel.Tests.Host.Bot;
 
 /// <summary>
 /// Hundreds of bouts played by the automatic player, scene reload after scene reload, with the ad network normal, slow and
@@ -86,6 +86,7 @@ public class SoakTests : IDisposable
             o.OldTimers += old.Timers.Count;
             sceneRefs.Add(new WeakReference(old));
         }
+        TestEngine.Own();
         World.Unloaded += OnUnloaded;
         try
         {

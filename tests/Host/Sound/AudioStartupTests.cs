@@ -1,11 +1,10 @@
 using System.Diagnostics;
 using Korvel.App.Audio;
 using Korvel.Platform;
-using Korvel.Tests.Host;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Korvel.Tests.Sound;
+namespace Korvel.Tests.Host.Sound;
 
 /// <summary>The window's sound start-up, with a device, without one, and with an audio layer that fails.</summary>
 [Collection(OneAtATime.Name)]
@@ -13,10 +12,11 @@ public class AudioStartupTests : IDisposable
 {
     private readonly ITestOutputHelper output;
     private readonly List<string> log = new();
-    private readonly Action<string> oldLog = Log.Sink;
+    private readonly Action<string> oldLog = TestEngine.OwnLogSink();
 
     public AudioStartupTests(ITestOutputHelper output)
     {
+        TestEngine.Own();
         this.output = output;
         Sounds.ResetForTests();
         Log.Sink = log.Add;

@@ -1,7 +1,7 @@
 using Korvel.App.Audio;
 using Xunit;
 
-namespace Korvel.Tests.Sound;
+namespace Korvel.Tests.Host.Sound;
 
 /// <summary>The limiter on the mixed sound.</summary>
 public class MixLimiterTests

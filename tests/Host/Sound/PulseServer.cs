@@ -1,8 +1,7 @@
 #nullable enable
 using System.Diagnostics;
-using Korvel.Tests.Host;
 
-namespace Korvel.Tests.Sound;
+namespace Korvel.Tests.Host.Sound;
 
 /// <summary>
 /// A PulseAudio server of the test's own: its own runtime folder and home, one null sink named "korvel" whose monitor can be

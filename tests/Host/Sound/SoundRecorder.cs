@@ -1,7 +1,7 @@
 using Korvel.Platform;
 using Xunit;
 
-namespace Korvel.Tests.Sound;
+namespace Korvel.Tests.Host.Sound;
 
 /// <summary>A stand-in audio output that writes down every call, for tests of what the game plays and how.</summary>
 internal sealed class SoundRecorder : ISoundOutput
@@ -15,6 +15,7 @@ internal sealed class SoundRecorder : ISoundOutput
     /// <summary>Forgets earlier sound state and sets a new recorder as the output.</summary>
     public static SoundRecorder Install()
     {
+        TestEngine.Own();
         Sounds.ResetForTests();
         GameSounds.Reset();
         var r = new SoundRecorder();

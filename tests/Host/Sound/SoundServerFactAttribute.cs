@@ -1,8 +1,7 @@
 #nullable enable
-using Korvel.Tests.Host;
 using Xunit;
 
-namespace Korvel.Tests.Sound;
+namespace Korvel.Tests.Host.Sound;
 
 /// <summary>A test that plays the window's sound into a sound server of its own; skipped, saying which tool is missing.</summary>
 public sealed class SoundServerFactAttribute : FactAttribute

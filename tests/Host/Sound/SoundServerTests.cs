@@ -1,11 +1,10 @@
 #nullable enable
 using System.Diagnostics;
 using System.Text.RegularExpressions;
-using Korvel.Tests.Host;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Korvel.Tests.Sound;
+namespace Korvel.Tests.Host.Sound;
 
 /// <summary>The window's sound as a sound server hears it: a bout played into a null sink and recorded from its monitor.</summary>
 [Collection(OneAtATime.Name)]
