@@ -22,6 +22,7 @@ public static class RegularFiles
         if (Directory.Exists(path)) throw new InputFileException(path, "a folder, not a file");
         if (!FileIdentity.Known)
             return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        // The flags' values are Linux's common ones, the same on every architecture .NET runs on there.
         const int WriteOnlyCreateTruncateNoWaitCloseOnExec = 0x1 | 0x40 | 0x200 | 0x800 | 0x80000;
         int fd = PosixOpen(path, WriteOnlyCreateTruncateNoWaitCloseOnExec, 0b110_100_100);
         if (fd < 0)
@@ -34,22 +35,11 @@ public static class RegularFiles
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         // A pipe with a reader, or a device, opens: its type is checked on what was opened.
-        if (FileIdentityOf(handle) is not { Regular: true })
+        if (FileStatus.OfHandle(handle) is not { Regular: true })
         {
             handle.Dispose();
             throw new InputFileException(path, NotRegular);
         }
         return new FileStream(handle, FileAccess.Write, 1);
-    }
-
-    [DllImport("libc", EntryPoint = "fstat", SetLastError = true)]
-    private static extern unsafe int PosixFstat(int fd, byte* stat);
-
-    private static unsafe FileIdentity? FileIdentityOf(SafeFileHandle handle)
-    {
-        byte* stat = stackalloc byte[256];
-        if (PosixFstat((int)handle.DangerousGetHandle(), stat) != 0) return null;
-        uint mode = *(uint*)(stat + (RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 24 : 16));
-        return new FileIdentity(*(ulong*)stat, *(ulong*)(stat + 8), (mode & 0xF000) == 0x8000);
     }
 }

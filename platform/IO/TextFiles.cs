@@ -74,23 +74,21 @@ public static class TextFiles
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int PosixOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
-    [DllImport("libc", EntryPoint = "fstat", SetLastError = true)]
-    private static extern unsafe int PosixFstat(int fd, byte* stat);
-
     /// <summary>
     /// Opens a file for reading only if it is a regular file. On Unix it is opened without waiting (a named pipe would
     /// otherwise hold the open until a writer comes) and its type is taken from the open descriptor.
     /// </summary>
-    private static unsafe FileStream OpenRegular(string path)
+    private static FileStream OpenRegular(string path)
     {
         if (Directory.Exists(path)) throw new InputFileException(path, "a folder, not a file");
         if (!File.Exists(path)) throw new FileNotFoundException($"{Printable.Cut(path, Printable.MaxPathShown)} does not exist", path);
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture is not (Architecture.X64 or Architecture.Arm64))
+        if (!FileIdentity.Known)
         {
             var plain = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (!plain.CanSeek) { plain.Dispose(); throw new InputFileException(path, NotRegular); }
             return plain;
         }
+        // The flags' values are Linux's common ones, the same on every architecture .NET runs on there.
         const int ReadOnlyNoWaitNoTerminalCloseOnExec = 0x0 | 0x800 | 0x100 | 0x80000;
         int fd = PosixOpen(path, ReadOnlyNoWaitNoTerminalCloseOnExec);
         if (fd < 0)
@@ -102,12 +100,8 @@ public static class TextFiles
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
-            // st_mode sits after st_dev, st_ino and st_nlink on x86-64, after st_dev and st_ino on arm64.
-            byte* stat = stackalloc byte[256];
-            if (PosixFstat(fd, stat) != 0) throw new InputFileException(path, "cannot be examined: " + Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
-            uint mode = *(uint*)(stat + (RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 24 : 16));
-            const uint TypeMask = 0xF000, Regular = 0x8000;
-            if ((mode & TypeMask) != Regular) throw new InputFileException(path, NotRegular);
+            var status = FileStatus.OfHandle(handle) ?? throw new InputFileException(path, "cannot be examined: " + FileStatus.LastError);
+            if (!status.Regular) throw new InputFileException(path, NotRegular);
             return new FileStream(handle, FileAccess.Read, 1);
         }
         catch
