@@ -23,6 +23,12 @@ public sealed unsafe class RenderTarget : IDisposable
         }
     }
 
+    /// <summary>
+    /// The format the depth texture is labelled with. The graphics library has no depth format of its own; its render
+    /// textures carry this value (19) on their depth, which nothing but the unload reads, so this one does the same.
+    /// </summary>
+    internal const PixelFormat DepthFormat = PixelFormat.CompressedEtc2Rgb;
+
     public RenderTarget(int width, int height, bool depthTexture)
     {
         Width = width; Height = height; HasDepthTexture = depthTexture;
@@ -40,7 +46,7 @@ public sealed unsafe class RenderTarget : IDisposable
         {
             Id = fbo,
             Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 },
+            Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = DepthFormat },
         };
         Raylib.SetTextureFilter(Texture.Texture, TextureFilter.Bilinear);
         filter = TextureFilter.Bilinear;

@@ -212,8 +212,8 @@ public sealed class Animator : Component
         var cs = t.Conditions;
         for (int i = 0; i < cs.Length; i++)
         {
-            bool v = values[cs[i].Parameter];
-            if (cs[i].Kind == AnimatorTransition.ConditionKind.IsFalse ? v : !v) return false;
+            // A bool and a trigger both hold when set.
+            if (!values[cs[i].Parameter]) return false;
         }
         return true;
     }

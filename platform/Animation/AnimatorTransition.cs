@@ -1,12 +1,12 @@
 namespace Korvel.Platform;
 
 /// <summary>
-/// A cross-faded move into a target state. It may fire once every condition holds (bools true or false, triggers set)
+/// A cross-faded move into a target state. It may fire once every condition holds (bools true, triggers set)
 /// and, with an exit time, once the source state has played that far (in normalised time).
 /// </summary>
 public sealed class AnimatorTransition
 {
-    internal enum ConditionKind : byte { IsTrue, IsFalse, Trigger }
+    internal enum ConditionKind : byte { IsTrue, Trigger }
 
     internal readonly struct Condition
     {
@@ -40,9 +40,6 @@ public sealed class AnimatorTransition
 
     /// <summary>Requires a bool parameter to be true.</summary>
     public AnimatorTransition WhenTrue(string name) => Add(controller.RequireParameter(name, false), ConditionKind.IsTrue);
-
-    /// <summary>Requires a bool parameter to be false.</summary>
-    public AnimatorTransition WhenFalse(string name) => Add(controller.RequireParameter(name, false), ConditionKind.IsFalse);
 
     /// <summary>Requires a trigger; firing the transition consumes it.</summary>
     public AnimatorTransition OnTrigger(string name) => Add(controller.RequireParameter(name, true), ConditionKind.Trigger);

@@ -47,8 +47,6 @@ public sealed class ClipLibrary
         return lib;
     }
 
-    public bool TryGet(string name, out AnimationClip clip) => clips.TryGetValue(name, out clip!);
-
     /// <summary>The clip with this name; a missing clip is an error that names the folder.</summary>
     public AnimationClip Get(string name) =>
         clips.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"No clip named {Printable.Cut(name)} in the pose data of {Folder}.");

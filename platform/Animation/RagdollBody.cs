@@ -199,8 +199,6 @@ internal sealed class RagdollBody
         hasTracked = false;
     }
 
-    private void Nudge(int i, Vector3 velocity) => prev[i] -= velocity * Step;
-
     /// <summary>A range for the distance of two particles: from a share of the full stretch (or less, if they start closer) up to the full stretch.</summary>
     private void Range(int a, int b, float minShare)
     {

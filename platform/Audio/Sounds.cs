@@ -133,7 +133,7 @@ public static class Sounds
     }
 
     /// <summary>Forgets the output, the loops and the mute switch.</summary>
-    public static void ResetForTests()
+    internal static void ResetForTests()
     {
         Output = null;
         Muted = false;

@@ -141,9 +141,5 @@ public sealed class GameObject
         obj.Scene.Destroy(obj);
     }
 
-    internal void BindScene(Scene scene) => Scene = scene;
-
-    internal void RemoveComponentForDestroy(Component c) => components.Remove(c);
-
     public override string ToString() => Name;
 }

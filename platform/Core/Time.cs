@@ -45,5 +45,5 @@ public static class Time
     }
 
     /// <summary>Sets this frame's delta time directly; for tests that drive one method at a time.</summary>
-    public static void SetDeltaForTest(float dt) { var s = S; s.UnscaledDeltaTime = dt; s.DeltaTime = dt * s.TimeScale; }
+    internal static void SetDeltaForTest(float dt) { var s = S; s.UnscaledDeltaTime = dt; s.DeltaTime = dt * s.TimeScale; }
 }

@@ -102,9 +102,6 @@ public sealed class Transform
     /// <summary>Moves along the object's own axes: position += rotation · delta.</summary>
     public void Translate(Vector3 delta) => Position += Vector3.Transform(delta, Rotation);
 
-    /// <summary>Moves along world axes.</summary>
-    public void TranslateWorld(Vector3 delta) => Position += delta;
-
     /// <summary>Puts the object under a new parent (or at the top when null), by default keeping its world position, rotation and scale.</summary>
     public void SetParent(Transform? newParent, bool keepWorld = true)
     {
@@ -168,8 +165,6 @@ public sealed class Transform
         for (var t = this; t != null; t = t.parent) if (t == other) return true;
         return false;
     }
-
-    internal void RemoveChildForDestroy(Transform child) => children.Remove(child);
 
     internal void DetachFromParentForDestroy() { parent?.children.Remove(this); parent = null; }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 
 namespace Korvel.Platform;
@@ -51,14 +50,6 @@ public static class Trace
         public EventLine Int(string key, int value) { Key(key); line.Append(value.ToString(CultureInfo.InvariantCulture)); return this; }
         public EventLine Num(string key, double value) { Key(key); line.Append(Math.Round(value, 4).ToString("0.####", CultureInfo.InvariantCulture)); return this; }
         public EventLine Bool(string key, bool value) { Key(key); line.Append(value ? "true" : "false"); return this; }
-        public EventLine Vec(string key, Vector3 v)
-        {
-            Key(key);
-            line.Append('[').Append(Math.Round(v.X, 3).ToString(CultureInfo.InvariantCulture)).Append(',')
-                .Append(Math.Round(v.Y, 3).ToString(CultureInfo.InvariantCulture)).Append(',')
-                .Append(Math.Round(v.Z, 3).ToString(CultureInfo.InvariantCulture)).Append(']');
-            return this;
-        }
         public void End()
         {
             line.Append('}');

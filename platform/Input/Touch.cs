@@ -72,7 +72,7 @@ public static class Touch
     }
 
     /// <summary>Sets this frame's game-side state directly; for tests that drive one method at a time.</summary>
-    public static void SetForTest(bool began, bool held, Vector2 position)
+    internal static void SetForTest(bool began, bool held, Vector2 position)
     {
         var s = S;
         s.PressBegan = began; s.PressHeld = held; s.Position = position;

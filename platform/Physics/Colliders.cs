@@ -120,8 +120,6 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in radians per second, world axes.</summary>
     public Vector3 AngularVelocity;
 
-    public void AddForce(Vector3 force) => Velocity += force / Mass * Time.DeltaTime;
-
     /// <summary>An instant change of velocity.</summary>
     public void AddImpulse(Vector3 impulse) => Velocity += impulse / Mass;
 

@@ -82,6 +82,7 @@ public class HostPiecesTests
     [Fact]
     public void AFrameIsSteadyUntilSomethingIsCopiedOrLoaded()
     {
+        TestEngine.Own();
         Korvel.Platform.World.NewEmptyScene();
         var template = Korvel.Platform.GameObject.CreateTemplate("T");
         var mark = FrameStats.Mark();
@@ -119,5 +120,12 @@ public class HostPiecesTests
         Assert.Equal(2, j.GetProperty("baselineMedianMs").GetDouble());
         Assert.Equal(3, j.GetProperty("ratio").GetDouble());
         Assert.Equal(4, j.GetProperty("p99Ratio").GetDouble());
+    }
+
+    [Fact]
+    public void TheDepthTextureCarriesTheLabelTheGraphicsLibraryGivesItsOwn()
+    {
+        // The library's own render textures label their depth 19; a binding whose formats moved would change the name's value.
+        Assert.Equal(19, (int)RenderTarget.DepthFormat);
     }
 }
