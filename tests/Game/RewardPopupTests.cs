@@ -3,7 +3,7 @@ using Korvel.Platform;
 using Korvel.Platform.Ads;
 using Xunit;
 
-namespace Korvel.Tests;
+namespace Korvel.Tests.Game;
 
 public class RewardPopupTests
 {
@@ -23,50 +23,80 @@ public class RewardPopupTests
         else Assert.Equal(expected, actual);
     }
 
+    /// <summary>The popup block's switches: the popup flag, the play and common popups, and the two ad flags.</summary>
+    public readonly record struct Switches(bool Popup = false, bool Play = false, bool Common = false, bool ShowAd = false, bool FirstAd = false)
+    {
+        public static readonly Switches AllOn = new(true, true, true, true, true);
+    }
+
+    /// <summary>
+    /// One ad event: the switches before it (and whether a reward was already granted), the popup code it leaves, the
+    /// switches and the retry count after it, and the three texts (a leading ^ makes a pattern).
+    /// </summary>
+    public sealed record PopupCase(string Name, AdEventKind Kind, Switches Before, int Code, Switches After)
+    {
+        public bool GotReward { get; init; }
+        public int Retry { get; init; } = 3;
+        public string Status { get; init; } = "z";
+        public string Common { get; init; } = "x";
+        public string Attack { get; init; } = "y";
+        public override string ToString() => Name;
+    }
+
+    private const string RewardStatus = "^Received reward // ATK R:1[5-8] / L:1[1-3]$";
+    private const string RewardMessage = "^Rewarded ad received reward.\nATK R:1[5-8]\\(\\+[1-4]\\) / ATK L:1[1-3]\\(\\+[1-3]\\)$";
+    private static readonly Switches Offering = new(Play: true, Common: true, ShowAd: true, FirstAd: true);
+
+    public static TheoryData<PopupCase> AdEvents => new()
+    {
+        new("the network up: loading, the offer withdrawn, the retries from 0", AdEventKind.Initialised, Offering, 0, new(ShowAd: true, FirstAd: true))
+            { Retry = 0, Status = "Loading...ATK R:14 / L:10", Common = "", Attack = "" },
+        new("the first load shows the play popup and uses up the first offer", AdEventKind.Loaded, new(ShowAd: false, FirstAd: true), 1, new(Play: true, ShowAd: true))
+            { Retry = 0, Status = "Loaded.  ATK R:14 / L:10" },
+        new("a later load shows no popup", AdEventKind.Loaded, new(), 1, new())
+            { Retry = 0, Status = "Loaded.  ATK R:14 / L:10" },
+        new("a failed load puts the popup up, withdraws the offer and counts a retry", AdEventKind.LoadFailed, Offering, 2, new(Popup: true))
+            { Retry = 4, Status = "Load failed", Common = "Ad video Load failed." },
+        new("a failed display withdraws the offer", AdEventKind.DisplayFailed, Offering, 3, new())
+            { Status = "Display failed.", Common = "Ad video Display failed." },
+        new("a video closed without a reward says it was dismissed", AdEventKind.Hidden, new(Play: true, ShowAd: true, FirstAd: true), 4, new(Common: true))
+            { Status = "Rewarded ad dismissed", Common = "Rewarded ad dismissed." },
+        new("the reward raises the attack and says by how much", AdEventKind.Reward, new(ShowAd: true, FirstAd: true), 5, new(Common: true, ShowAd: true, FirstAd: true))
+            { Status = RewardStatus, Common = RewardMessage },
+        new("a video closed after its reward reports the reward", AdEventKind.Hidden, new(ShowAd: true, FirstAd: true), 5, new(Common: true, ShowAd: true, FirstAd: true))
+            { GotReward = true, Status = RewardStatus, Common = RewardMessage },
+        new("a video shown changes nothing", AdEventKind.Displayed, Switches.AllOn, 6, Switches.AllOn),
+        new("a click only says so", AdEventKind.Clicked, Switches.AllOn, 7, Switches.AllOn) { Status = "Rewarded ad clicked" },
+    };
+
     [Theory]
-    //          event                     reward first  showAd play   common  code popup  play   common showAd first  retry status                                               common message                                  attack label
-    [InlineData(AdEventKind.Initialised,   false, true,  true,  true,  true,   0,   false, false, false, true,  true,  0, "Loading...ATK R:14 / L:10",                            "",                                             "")]
-    [InlineData(AdEventKind.Loaded,        false, true,  false, false, false,  1,   false, true,  false, true,  false, 0, "Loaded.  ATK R:14 / L:10",                             "x",                                            "y")]
-    [InlineData(AdEventKind.Loaded,        false, false, false, false, false,  1,   false, false, false, false, false, 0, "Loaded.  ATK R:14 / L:10",                             "x",                                            "y")]
-    [InlineData(AdEventKind.LoadFailed,    false, true,  true,  true,  true,   2,   true,  false, false, false, false, 4, "Load failed",                                          "Ad video Load failed.",                        "y")]
-    [InlineData(AdEventKind.DisplayFailed, false, true,  true,  true,  true,   3,   false, false, false, false, false, 3, "Display failed.",                                      "Ad video Display failed.",                     "y")]
-    [InlineData(AdEventKind.Hidden,        false, true,  true,  true,  false,  4,   false, false, true,  false, false, 3, "Rewarded ad dismissed",                                "Rewarded ad dismissed.",                       "y")]
-    [InlineData(AdEventKind.Reward,        false, true,  true,  false, false,  5,   false, false, true,  true,  true,  3, "^Received reward // ATK R:1[5-8] / L:1[1-3]$",        "^Rewarded ad received reward.\nATK R:1[5-8]\\(\\+[1-4]\\) / ATK L:1[1-3]\\(\\+[1-3]\\)$", "y")]
-    [InlineData(AdEventKind.Hidden,        true,  true,  true,  false, false,  5,   false, false, true,  true,  true,  3, "^Received reward // ATK R:1[5-8] / L:1[1-3]$",        "^Rewarded ad received reward.\nATK R:1[5-8]\\(\\+[1-4]\\) / ATK L:1[1-3]\\(\\+[1-3]\\)$", "y")]
-    [InlineData(AdEventKind.Displayed,     false, true,  true,  true,  true,   6,   true,  true,  true,  true,  true,  3, "z",                                                    "x",                                            "y")]
-    [InlineData(AdEventKind.Clicked,       false, true,  true,  true,  true,   7,   true,  true,  true,  true,  true,  3, "Rewarded ad clicked",                                  "x",                                            "y")]
-    public void EachAdEventLeavesItsCodeAndThePopupBlockActsOnIt(
-        AdEventKind kind, bool gotReward, bool firstAd, bool showAd, bool play, bool common,
-        int code, bool popupAfter, bool playAfter, bool commonAfter, bool showAdAfter, bool firstAdAfter, int retryAfter,
-        string status, string commonMessage, string attackLabel)
+    [MemberData(nameof(AdEvents))]
+    public void EachAdEventLeavesItsCodeAndThePopupBlockActsOnIt(PopupCase c)
     {
         using var f = Ready();
         var gc = f.Gc;
-        gc.isGetReward = gotReward;
+        gc.isGetReward = c.GotReward;
         gc.rewardedRetryAttempt = 3;
         gc.commonMsg.Content = "x";
         gc.atkMsg.Content = "y";
         gc.statusMsg.Content = "z";
-        Global.GameStatus.isFirstAd = firstAd;
-        Global.GameStatus.isShowAd = showAd;
-        f.PopupPlay.SetActive(play);
-        f.PopupCommon.SetActive(common);
+        Global.GameStatus.isFirstAd = c.Before.FirstAd;
+        Global.GameStatus.isShowAd = c.Before.ShowAd;
+        f.PopupPlay.SetActive(c.Before.Play);
+        f.PopupCommon.SetActive(c.Before.Common);
         int codesBefore = f.PopupCodes().Count;
 
-        AdNetwork.SimulateEvent(kind, Unit);
+        AdNetwork.SimulateEvent(c.Kind, Unit);
         f.Step();
 
-        Assert.Equal(new[] { code }, f.PopupCodes().Skip(codesBefore));
-        Assert.Equal(code, gc.popupType);
-        Assert.Equal(popupAfter, gc.isPopup);
-        Assert.Equal(playAfter, f.PopupPlay.ActiveSelf);
-        Assert.Equal(commonAfter, f.PopupCommon.ActiveSelf);
-        Assert.Equal(showAdAfter, Global.GameStatus.isShowAd);
-        Assert.Equal(firstAdAfter, Global.GameStatus.isFirstAd);
-        Assert.Equal(retryAfter, gc.rewardedRetryAttempt);
-        AssertText(status, gc.statusMsg.Content);
-        AssertText(commonMessage, gc.commonMsg.Content);
-        Assert.Equal(attackLabel, gc.atkMsg.Content);
+        Assert.Equal(new[] { c.Code }, f.PopupCodes().Skip(codesBefore));
+        Assert.Equal(c.Code, gc.popupType);
+        var after = new Switches(gc.isPopup, f.PopupPlay.ActiveSelf, f.PopupCommon.ActiveSelf, Global.GameStatus.isShowAd, Global.GameStatus.isFirstAd);
+        Assert.Equal(c.After, after);
+        Assert.Equal(c.Retry, gc.rewardedRetryAttempt);
+        AssertText(c.Status, gc.statusMsg.Content);
+        AssertText(c.Common, gc.commonMsg.Content);
+        Assert.Equal(c.Attack, gc.atkMsg.Content);
     }
 
     [Fact]
