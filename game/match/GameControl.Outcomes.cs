@@ -62,7 +62,7 @@ public partial class GameControl
             Global.Enemy.effectWait = 9999;
             Global.Enemy.isDamage = true;
             HideFightUi();
-            GameTrace.Bout("win", Global.GameStatus.level);
+            MatchEvents.Bout("win", Global.GameStatus.level);
         }
 
         // Runs after Move in the same frame, so the victory pose ends seated lower.
@@ -154,7 +154,7 @@ public partial class GameControl
             Global.Player.effectWait = 9999;
             Global.Player.isDamage = true;
             HideFightUi();
-            GameTrace.Bout("lose", Global.GameStatus.level);
+            MatchEvents.Bout("lose", Global.GameStatus.level);
             return;
         }
 

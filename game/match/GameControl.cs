@@ -190,11 +190,11 @@ public partial class GameControl : Component
         // One step handler per frame: a handler that sets a new step leaves the rest to the next frame.
         switch (Global.GameStatus.step)
         {
-            case -100: StepSetUp(); break;
-            case -1: StepTitleOrbit(); break;
-            case 0: StepBoutStart(); break;
-            case 100: StepApproach(); break;
-            case 110: StepFight(); break;
+            case MatchStep.SetUp: StepSetUp(); break;
+            case MatchStep.Title: StepTitleOrbit(); break;
+            case MatchStep.BoutStart: StepBoutStart(); break;
+            case MatchStep.Approach: StepApproach(); break;
+            case MatchStep.Fight: StepFight(); break;
         }
     }
 
@@ -216,8 +216,7 @@ public partial class GameControl : Component
         camPosTarget.Transform.Position = pivot.TransformPoint(new Vector3(0, 0, 4.5f));
 
         wait = 1;
-        GameTrace.Step(-1);
-        Global.GameStatus.step = -1;
+        MatchStep.Change(MatchStep.Title);
     }
 
     /// <summary>The camera circles the boxers at 15 degrees a second until a tap (or the start button) starts the bout.</summary>
@@ -262,8 +261,7 @@ public partial class GameControl : Component
         uic.ShowCircle();
 
         wait = 1;
-        GameTrace.Step(100);
-        Global.GameStatus.step = 100;
+        MatchStep.Change(MatchStep.Approach);
     }
 
     /// <summary>The camera glides into the fight view; after one second the level message and the health bars come up.</summary>
@@ -283,8 +281,7 @@ public partial class GameControl : Component
             PlaceRect(psRect, ScreenPointOf(head) + new Vector3(0, PlayerBarRise, 0));
             PlaceRect(esRect, ScreenPointOf(enemyHead) + new Vector3(0, EnemyBarRise, 0));
 
-            GameTrace.Step(110);
-            Global.GameStatus.step = 110;
+            MatchStep.Change(MatchStep.Fight);
             Global.Player.isCtrl = true;
         }
 

@@ -50,7 +50,7 @@ public sealed class GameSession : IDisposable
     public bool OnTitle { get { using var entered = engine.Enter(); return Global.GameStatus.step == -1; } }
 
     /// <summary>Whether the match is in its fight step.</summary>
-    public bool InFight { get { using var entered = engine.Enter(); return Global.GameStatus.step == 110; } }
+    public bool InFight { get { using var entered = engine.Enter(); return Global.GameStatus.step == MatchStep.Fight; } }
 
     /// <summary>One frame of the given real frame time, in the engine's order.</summary>
     public void Step(float realDeltaTime)
