@@ -25,20 +25,15 @@ public partial class GameControl : Component
     public RectTransform esRect = null!;
     public Animator pAnim = null!;
     public float wait;
-    public float camX;
-    public float camY;
-    public float camZ;
     public float wallPos = -0.9f;
     public PostEffect pe = null!;
     public PlayerIKControl pic = null!;
     public RagdollController pMas = null!;
     public RagdollController epMas = null!;
-    public Vector3 sPos = Vector3.Zero;
     public Image handleImage = null!;
     public Sprite handle1 = null!;
     public Sprite handle2 = null!;
     public int handStatus;
-    public float headTargetY = 1.39f;
     public float ts = 1;
     public int tsStep;
     public int camStep;
@@ -177,7 +172,7 @@ public partial class GameControl : Component
 
         wait = 0;
         handleImage.Sprite = handle2;
-        handleIcon.AnchoredPosition = new Vector2(-9999, -9999);
+        handleIcon.AnchoredPosition = HandleParked;
 
         isShowLevel = false;
     }
@@ -241,8 +236,8 @@ public partial class GameControl : Component
     /// <summary>One frame: the camera starts from the player's feet, the wall and circles appear, the approach begins.</summary>
     private void StepBoutStart()
     {
-        camX = 0;
-        cam.Transform.Position = new Vector3(Global.Player.body.Transform.Position.X + camX, camY, camZ);
+        // The camera starts level with the floor at the origin, across from the player, and the approach eases it in.
+        cam.Transform.Position = new Vector3(Global.Player.body.Transform.Position.X, 0, 0);
 
         Global.Player.isDead = false;
         Global.Enemy.isDead = false;
@@ -255,7 +250,7 @@ public partial class GameControl : Component
             Global.GameStatus.isShowAd = false;
         }
 
-        headTarget.Transform.LocalPosition = new Vector3(0, headTargetY, 0.44f);
+        headTarget.Transform.LocalPosition = new Vector3(0, HeadRestHeight, HeadRestZ);
 
         wall.SetActive(true);
         uic.ShowCircle();
@@ -327,7 +322,7 @@ public partial class GameControl : Component
         Global.Player.delayTime -= dt;
         if (Global.Player.delayTime <= 0) pAnim.SetBool("isDamage", false);
 
-        handStatus = 0;
+        handStatus = EngagedHand.None;
         Guard();
 
         var hd = headDummy.Transform;

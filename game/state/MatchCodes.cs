@@ -74,3 +74,31 @@ public static class PopupCode
     public const int Displayed = 6;
     public const int Clicked = 7;
 }
+
+/// <summary>The stages of an end sequence, in <see cref="GameControl.tsStep"/>; both sequences run them in this order.</summary>
+public static class EndStage
+{
+    /// <summary>The time scale falls to the slowest.</summary>
+    public const int SlowDown = 0;
+
+    /// <summary>The slowest scale is held a moment.</summary>
+    public const int Hold = 1;
+
+    /// <summary>The time scale climbs back to 1.</summary>
+    public const int SpeedUp = 2;
+
+    /// <summary>The result is shown until a tap moves on.</summary>
+    public const int AwaitTap = 3;
+
+    /// <summary>The tap came: the scene is being loaded again.</summary>
+    public const int Leaving = 4;
+}
+
+/// <summary>Which hand a head push has engaged, in <see cref="GameControl.handStatus"/>.</summary>
+public static class EngagedHand
+{
+    /// <summary>None: the next push picks the hand by its side.</summary>
+    public const int None = 0;
+    public const int Left = 1;
+    public const int Right = 2;
+}
