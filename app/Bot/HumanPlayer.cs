@@ -22,8 +22,12 @@ namespace Korvel.App;
 /// </remarks>
 public sealed class HumanPlayer : IFingerPlayer
 {
-    /// <summary>Seconds from seeing something to the finger starting to answer it: this, plus up to <see cref="ReactionSpread"/>.</summary>
+    /// <summary>Seconds from seeing something to the finger starting to answer it, unless the run says otherwise: this, plus
+    /// up to <see cref="ReactionSpread"/>.</summary>
     public const float Reaction = 0.25f, ReactionSpread = 0.1f;
+
+    /// <summary>This player's reaction time before the spread, in seconds.</summary>
+    public float ReactionTime { get; }
 
     /// <summary>
     /// The beat a player who has learnt the game waits, on top of the reaction time, after seeing a blow out at its full
@@ -73,8 +77,9 @@ public sealed class HumanPlayer : IFingerPlayer
     private float planUntil;
     private bool wasFighting;
 
-    public HumanPlayer(int seed)
+    public HumanPlayer(int seed, float reaction = Reaction)
     {
+        ReactionTime = reaction;
         rng = new Random(unchecked(seed * 104729 + 0x4855));
         menu = new MenuFinger(rng, () => 0.4f + (float)rng.NextDouble() * 0.4f);
     }
@@ -119,7 +124,7 @@ public sealed class HumanPlayer : IFingerPlayer
 
     // ---- seeing and answering -------------------------------------------------------------------------------------
 
-    private void See(Cue cue, float wait = 0) => pending.Add((cue, now + wait + Reaction + (float)rng.NextDouble() * ReactionSpread));
+    private void See(Cue cue, float wait = 0) => pending.Add((cue, now + wait + ReactionTime + (float)rng.NextDouble() * ReactionSpread));
 
     /// <summary>Turns this frame's picture into cues: each is answered a reaction time after the frame that showed it.</summary>
     private void Notice()
