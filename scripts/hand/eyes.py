@@ -135,3 +135,83 @@ def head_circle(a):
             return found
         score[max(0, y - 15):y + 15, max(0, x - 15):x + 15] = -1e9
     return None
+
+
+def _dark(a):
+    r, g, b = _channels(a)
+    return (np.maximum(np.maximum(r, g), b) < 50) & (abs(r - b) < 20)
+
+
+def _yellow(a):
+    r, g, b = _channels(a)
+    return (r > 190) & (g > 150) & (b < 90) & (r - b > 120)
+
+
+def opponent_gloves(a, opp):
+    """The opponent's two gloves (dark) around its head, above its belt: for each side of the head (left, right on the
+    screen) the centre of the dark pixels and their count, or None where that side shows none."""
+    if opp is None:
+        return None
+    hx, hy = int(opp[0]), int(opp[1])
+    x0, x1 = max(0, hx - 110), min(W, hx + 110)
+    y0, y1 = max(0, hy - 60), min(H, hy + 170)
+    box = a[y0:y1, x0:x1]
+    dark = _dark(box)
+    # the shorts: everything from the belt down
+    yel = _yellow(box[:, max(0, hx - x0 - 50):hx - x0 + 50]).sum(1)
+    rows = np.nonzero(yel[60 + 30:] >= 12)[0]
+    if len(rows):
+        dark[60 + 30 + rows[0]:, :] = False
+    dark = _erode(dark, 3)
+    found = []
+    for side in (slice(0, hx - x0), slice(hx - x0, x1 - x0)):
+        ys, xs = np.nonzero(dark[:, side])
+        if len(xs) < 25:
+            found.append(None)
+            continue
+        off = side.start
+        found.append((float(xs.mean() + off + x0), float(ys.mean() + y0), int(len(xs))))
+    return found
+
+
+def _type(a):
+    """White type with a dark outline: white pixels with a dark one a few pixels away (a white floor or rope has none)."""
+    white = a.min(2) > 235
+    dark = a.max(2) < 90
+    near = np.zeros_like(dark)
+    for dy, dx in ((3, 0), (-3, 0), (0, 3), (0, -3)):
+        near |= np.roll(dark, (dy, dx), (0, 1))
+    return white & near
+
+
+def end_message(a):
+    """'win' or 'lose' while the end message ("You win." / "You lose.") and the "Tap to ..." line under it show, else
+    None: large outlined white type across the middle and smaller type below it. A lost bout is shown in grey."""
+    if not tap_message(a):
+        return None
+    t = _type(a[570:660, 40:500])
+    if t.sum() < 400 or (t.sum(1) > 8).sum() < 20:
+        return None
+    r, g, b = a[::8, ::8, 0].astype(int), a[::8, ::8, 1].astype(int), a[::8, ::8, 2].astype(int)
+    colour = (np.maximum(np.maximum(r, g), b) - np.minimum(np.minimum(r, g), b)) > 40
+    return 'win' if colour.mean() > 0.05 else 'lose'
+
+
+def start_button(a):
+    """The START button's centre on the title, or None: a wide block of the button's yellow, square across the middle of
+    the screen in the lower third."""
+    band = a[680:820].astype(int)
+    m = (abs(band[..., 0] - 255) < 14) & (abs(band[..., 1] - 204) < 14) & (abs(band[..., 2] - 51) < 30)
+    inside = m[:, 140:400].sum(1)
+    outside = m[:, :90].sum(1) + m[:, 450:].sum(1)
+    rows = np.nonzero((inside > 170) & (outside < 10))[0]
+    if len(rows) < 30:
+        return None
+    ys, xs = np.nonzero(m[rows[0]:rows[-1] + 1, 90:450])
+    return float(xs.mean() + 90), float(ys.mean() + rows[0] + 680)
+
+
+def tap_message(a):
+    """True while a "Tap to ..." line shows under the end message: outlined white type in the band below it."""
+    t = _type(a[735:800, 40:500])
+    return int(t.sum()) > 150 and int((t.sum(0) > 0).sum()) > 80
