@@ -23,6 +23,9 @@ public sealed class Eyes
     /// <summary>A blow held out reads as stopped while it stays within this many reference pixels of its farthest.</summary>
     public const float StillPixels = 4;
 
+    /// <summary>A glove held still this long, in seconds, wherever it is, holds a guard there (a blow is out for less).</summary>
+    public const float GuardHold = 0.6f;
+
     /// <summary>Below this speed on the picture (reference pixels per second) a glove reads as stopped.</summary>
     public const float StillSpeed = 120, GuardStillSpeed = 60;
 
@@ -181,11 +184,15 @@ public sealed class Eyes
     {
         var camera = Camera.Main!;
         var chest = Flat(camera.WorldToScreenPoint(enemyChest!.Transform.Position)) / Scale;
-        left.Watch(camera, chest, dt);
-        right.Watch(camera, chest, dt);
+        // A boxer on the move keeps its guard up and throws nothing: what its gloves hold then is the guard.
+        bool walking = bodySpeed > WalkSpeed;
+        left.Watch(camera, chest, walking, dt);
+        right.Watch(camera, chest, walking, dt);
+        if (Environment.GetEnvironmentVariable("KORVEL_EYES_PROBE") != null)
+            File.AppendAllText(Environment.GetEnvironmentVariable("KORVEL_EYES_PROBE")!, $"probe {Screen.Height} {Time.FrameCount} L {left.Deviation:0.0} {left.Speed:0} {left.Knows} R {right.Deviation:0.0} {right.Speed:0} {right.Knows} body {bodySpeed:0} wu {windUp}\n");
         if (!windUp)
         {
-            if (bodySpeed > WalkSpeed) return;
+            if (walking) return;
             var g = left.Deviation > right.Deviation ? left : right;
             if (!g.Knows || g.Deviation < WindUpPixels) return;
             windUp = true;
@@ -211,8 +218,10 @@ public sealed class Eyes
             BlowSide = across < 0 ? -1 : 1;
         }
         // Back in its guard, or carried off by a walk or a knock-back: the next glove that leaves is a new blow.
+        // Both held still long enough to be a guard again, wherever they are, ends it too.
         bool home = left.Deviation < WindUpPixels * 0.6f && right.Deviation < WindUpPixels * 0.6f;
-        if (home && windUpTime > 0.3f || bodySpeed > CarriedSpeed || windUpTime > 3f) windUp = false;
+        bool settled = left.StillFor >= GuardHold && right.StillFor >= GuardHold;
+        if (home && windUpTime > 0.3f || settled || bodySpeed > CarriedSpeed || windUpTime > 3f) windUp = false;
     }
 
     /// <summary>
@@ -226,6 +235,9 @@ public sealed class Eyes
         private float stillFor;
 
         public bool Knows { get; private set; }
+
+        /// <summary>Seconds the glove has been held still against the body.</summary>
+        public float StillFor => stillFor;
 
         /// <summary>How far the glove is from its guard on the picture.</summary>
         public float Deviation { get; private set; }
@@ -248,21 +260,26 @@ public sealed class Eyes
             last = Vector2.Zero;
         }
 
-        public void Watch(Camera camera, Vector2 chest, float dt)
+        public void Watch(Camera camera, Vector2 chest, bool walking, float dt)
         {
             var p = Flat(camera.WorldToScreenPoint(bone.Transform.Position)) / Scale - chest;
             Speed = Vector2.Distance(p, last) / dt;
             last = p;
             now = p;
-            // A guard is a glove held still against the body, whether the boxer stands or walks. A blow is held out for
-            // half a second at most and a wind-up less, so a still glove near the guard already seen refines it, and one
-            // held still for a whole second anywhere is the guard.
+            // A guard is a glove held still against the body. A blow is held out for half a second at most and a wind-up
+            // less, so a still glove near the guard already seen refines it, and one held still for most of a second
+            // anywhere is the guard.
             stillFor = Speed < GuardStillSpeed ? stillFor + dt : 0;
             bool near = Knows && Vector2.Distance(p, rest) < WindUpPixels * 2;
-            if (stillFor > 0.25f && (near || !Knows) || stillFor > 0.9f)
+            if (stillFor > 0.25f && (near || !Knows) || stillFor > GuardHold)
             {
-                rest = Knows ? Vector2.Lerp(rest, p, Math.Clamp(dt * 5, 0, 1)) : p;
+                rest = near ? Vector2.Lerp(rest, p, Math.Clamp(dt * 5, 0, 1)) : p;
                 Knows = true;
+            }
+            else if (walking && Knows)
+            {
+                // The arms swing a little with the steps: the guard goes with them.
+                rest = Vector2.Lerp(rest, p, Math.Clamp(dt * 15, 0, 1));
             }
             Deviation = Knows ? Vector2.Distance(p, rest) : 0;
         }
