@@ -188,8 +188,6 @@ public sealed class Eyes
         bool walking = bodySpeed > WalkSpeed;
         left.Watch(camera, chest, walking, dt);
         right.Watch(camera, chest, walking, dt);
-        if (Environment.GetEnvironmentVariable("KORVEL_EYES_PROBE") != null)
-            File.AppendAllText(Environment.GetEnvironmentVariable("KORVEL_EYES_PROBE")!, $"probe {Screen.Height} {Time.FrameCount} L {left.Deviation:0.0} {left.Speed:0} {left.Knows} R {right.Deviation:0.0} {right.Speed:0} {right.Knows} body {bodySpeed:0} wu {windUp}\n");
         if (!windUp)
         {
             if (walking) return;
