@@ -40,6 +40,7 @@ public static class CommandLine
         new("--jobs", "N", "with --headless --bot --bouts B: play N runs at once across the cores, on seeds S to S+N-1 (S from --seed, else 1), and print each run's summary line and their total", (o, v) => o.Jobs = PositiveInt("--jobs", v)),
         new("--record", "FILE", "write the session to FILE as it is played (options, frame times, finger input), for --replay", (o, v) => o.RecordPath = v),
         new("--replay", "FILE", "play a recorded session again, frame for frame (headless or in the window)", (o, v) => o.ReplayPath = v),
+        new("--coach", "on|off", "the first bouts' cues (\"Pull back!\", \"Hit back!\") forced on or off; by default shown until three blows have been dodged and countered; never shown in runs driven by --bot, --script, --replay or headless", SetCoach),
         new("--ads", "SETTINGS", "the ad network stand-in: fill=F,latency=S,video=S,displayFail=F (defaults 1, 1.5, 6, 0), or off", SetAds),
     };
 
@@ -184,6 +185,13 @@ public static class CommandLine
             throw new UsageException($"--bot skill needs a number from 0 to 1, got {Printable.Cut(s)}");
         o.BotSkill = skill;
     }
+
+    private static void SetCoach(Options o, string v) => o.Coach = v.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new UsageException($"--coach needs on or off, got {Printable.Cut(v)}"),
+    };
 
     private static void SetAds(Options o, string v)
     {

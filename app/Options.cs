@@ -49,6 +49,8 @@ public sealed class Options
     public int Bouts;
     /// <summary>Runs played at once on consecutive seeds (--jobs; 0: one run).</summary>
     public int Jobs;
+    /// <summary>--coach: the first bouts' cues forced on (true) or off (false); null leaves them to the kept count.</summary>
+    public bool? Coach;
     /// <summary>How the ad network stand-in behaves (--ads).</summary>
     public Korvel.Platform.Ads.AdSettings Ads = Korvel.Platform.Ads.AdSettings.Default;
 

@@ -6,7 +6,8 @@ namespace Korvel.App;
 
 /// <summary>
 /// What a player set in the window and expects to find again: the sound muted or not, the picture's quality, full screen,
-/// and the window's size and place. Kept as "key = value" lines in <c>$XDG_CONFIG_HOME/korvel/settings.ini</c> (else
+/// the window's size and place, and how many blows the player has dodged and countered (the first bouts' cues stop after
+/// a few). Kept as "key = value" lines in <c>$XDG_CONFIG_HOME/korvel/settings.ini</c> (else
 /// <c>~/.config/korvel/settings.ini</c>); the command line wins over them.
 /// </summary>
 public sealed class UserSettings
@@ -17,6 +18,8 @@ public sealed class UserSettings
     public bool FullScreen;
     /// <summary>The window's size and place when it is not full screen (null: none kept yet).</summary>
     public int? WindowWidth, WindowHeight, WindowX, WindowY;
+    /// <summary>Blows the player has dodged and countered so far; the first bouts' cues stop after a few.</summary>
+    public int CoachCounters;
 
     /// <summary>The settings file of this user, or null when neither XDG_CONFIG_HOME nor HOME names a folder.</summary>
     public static string? DefaultPath() =>
@@ -77,6 +80,7 @@ public sealed class UserSettings
                 case "window-height": s.WindowHeight = Int(value, 64, 16384); break;
                 case "window-x": s.WindowX = Int(value, -65536, 65536); break;
                 case "window-y": s.WindowY = Int(value, -65536, 65536); break;
+                case "coach-counters": s.CoachCounters = Int(value, 0, 1000000); break;
                 default: throw Bad($"unknown setting {Printable.Cut(key)}");
             }
 
@@ -103,6 +107,7 @@ public sealed class UserSettings
             sb.Append(CultureInfo.InvariantCulture, $"window-width = {w}\nwindow-height = {h}\n");
         if (WindowX is int x && WindowY is int y)
             sb.Append(CultureInfo.InvariantCulture, $"window-x = {x}\nwindow-y = {y}\n");
+        if (CoachCounters > 0) sb.Append(CultureInfo.InvariantCulture, $"coach-counters = {CoachCounters}\n");
         return sb.ToString();
     }
 

@@ -245,6 +245,9 @@ public sealed class HumanPlayer : IFingerPlayer
         // The press frame itself: the finger goes down on the circle and starts moving the frame after.
         if (pressedAt == now) return (true, finger);
         float t = Math.Clamp((now - strokeStart) / strokeTime, 0, 1);
+        // A stroke done, the hand rests where it ended: a held finger keeps the head where it put it on the wall, and
+        // chasing the circles as the boxers turn would drag the head with them.
+        if (t >= 1 && now - strokeStart > strokeTime + 0.05f) return (true, finger);
         // A hand's stroke: slow at both ends, fastest in the middle.
         float s = t * t * (3 - 2 * t);
         var goal = Vector2.Lerp(strokeFrom, eyes.ToScreen(strokeTo) + aim, s);

@@ -40,6 +40,7 @@ public sealed class Renderer : IDisposable
         text = new TextPainter(atlas);
         canvas = new CanvasRenderer(text);
         marks = new HostMarks(text);
+        coachPainter = new CoachPainter(text);
         GameTrace.CleanHit += OnCleanHit;
     }
 
@@ -47,6 +48,10 @@ public sealed class Renderer : IDisposable
     public bool PopupShown { get; private set; }
 
     private readonly HostMarks marks;
+    private readonly CoachPainter coachPainter;
+
+    /// <summary>The first bouts' cues, drawn over the game's canvases (in the window and in a screenshot), or null.</summary>
+    public Coach? Coach { get; set; }
 
     /// <summary>The picture's extras; changing it takes effect from the next frame.</summary>
     public Quality Quality
@@ -125,6 +130,11 @@ public sealed class Renderer : IDisposable
         Rlgl.Translatef(area.X, area.Y, 0);
         Rlgl.Scalef(scale, scale, 1);
         canvas.Draw(Width, Height);
+        if (Coach is { } coach)
+        {
+            var (cue, alpha) = coach.Picture;
+            coachPainter.Draw(Width, Height, cue, alpha);
+        }
         PhaseTimer.MarkGiven("ui-given");
         Rlgl.PopMatrix();
         Raylib.EndScissorMode();

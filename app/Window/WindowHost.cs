@@ -64,6 +64,8 @@ public static unsafe class WindowHost
             rawButtons = RawButtonEvents.Open();
             renderer.Shake.Enabled = o.Shake;
             Session.Start(o);
+            using var coach = Coach.For(o, settings.Settings.CoachCounters, n => { settings.Settings.CoachCounters = n; settings.Changed(); });
+            renderer.Coach = coach;
             int status = Loop(o, stats, renderer, display, stdout, stderr, bot, settings);
             if (stats != null) Baseline(stats);
             return status;
@@ -185,6 +187,7 @@ public static unsafe class WindowHost
             Session.Recorder?.Step(next, dt);
             Session.Current!.Step(dt);
             Sounds.Update();
+            renderer.Coach?.Observe(dt);
 
             renderer.DrawScene(World.Active);
             if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath, stderr);

@@ -40,6 +40,15 @@ public partial class GameControl
     // The frame that faces the opponent (a yaw only), in which the wall's offsets move the head and the attacking hand.
     private Quaternion facing = Quaternion.Identity;
 
+    // The finger's place on the wall during a head drag, in the wall's own frame, moved only by the finger's own motion,
+    // and the screen point it was last moved from. The wall hangs on the camera and turns with the boxers, so a finger
+    // held still over a fixed screen point meets a different point of the wall as they move; reading that as the finger's
+    // place would turn a held guard into a push.
+    private Vector3 fingerOnWall;
+    private Vector2 fingerScreen;
+    private bool fingerOnWallSet;
+    private readonly List<RaycastHit> fromHits = new();
+
     /// <summary>The fight step's touch handling: the finger on the wall steers the head and throws the blows.</summary>
     internal void TouchControl()
     {
@@ -49,6 +58,7 @@ public partial class GameControl
 
         if (Touch.PressBegan)
         {
+            fingerOnWallSet = false;
             sPos = new Vector3(Touch.Position, 0);
             if (OnHeadCircle()) { Global.Player.moveTarget = 2; handleImage.Sprite = handle2; }
             else { handleImage.Sprite = handle1; Global.Player.moveTarget = 999; }
@@ -57,6 +67,7 @@ public partial class GameControl
 
         if (!Touch.PressHeld)
         {
+            fingerOnWallSet = false;
             Release();
             return;
         }
@@ -66,7 +77,11 @@ public partial class GameControl
         camDummy.Transform.LookAt(tpDummy.Transform.Position);
         Physics.RaycastAll(camDummy.Transform.Position, camDummy.Transform.Forward, float.PositiveInfinity, wallHits);
         for (int i = 0; i < wallHits.Count; i++)
-            if (wallHits[i].Collider.GameObject.Name == "Wall") OnWallHit(wallHits[i].Point);
+        {
+            if (wallHits[i].Collider.GameObject.Name != "Wall") continue;
+            var point = wallHits[i].Point;
+            OnWallHit(point, Global.Player.moveTarget == 2 ? HeadDragPoint(camera, point) : point);
+        }
 
         handleIcon.Position = Flat(camera.WorldToScreenPoint(wallBodyDummy.Transform.Position));
 
@@ -106,8 +121,40 @@ public partial class GameControl
         w.LocalPosition = MathUtil.Ease(w.LocalPosition, new Vector3(0, 0, wallPos), dt, RestRate);
     }
 
+    /// <summary>
+    /// Where a head drag puts the head on the wall this frame: its first frame takes the point under the finger; after
+    /// that only the finger's motion on the screen moves it, by as much as that motion spans on the wall as the wall now
+    /// hangs. A finger held still keeps the head where it last put it, in the wall's frame, however the wall moves.
+    /// </summary>
+    private Vector3 HeadDragPoint(Camera camera, Vector3 hit)
+    {
+        var wt = wall.Transform;
+        var here = wt.InverseTransformPoint(hit);
+        if (!fingerOnWallSet) fingerOnWall = here;
+        else if (Touch.Position != fingerScreen && WallPointUnder(camera, fingerScreen, out var from))
+            fingerOnWall += here - wt.InverseTransformPoint(from);
+        fingerOnWallSet = true;
+        fingerScreen = Touch.Position;
+        return wt.TransformPoint(fingerOnWall);
+    }
+
+    /// <summary>Where the ray through a screen point meets the wall as it hangs now, the same way the finger's own ray is cast.</summary>
+    private bool WallPointUnder(Camera camera, Vector2 screen, out Vector3 point)
+    {
+        var origin = camDummy.Transform.Position;
+        var dir = Vector3.Normalize(camera.ScreenToWorldPoint(new Vector3(screen, RayDepth)) - origin);
+        Physics.RaycastAll(origin, dir, float.PositiveInfinity, fromHits);
+        for (int i = 0; i < fromHits.Count; i++)
+            if (fromHits[i].Collider.GameObject.Name == "Wall") { point = fromHits[i].Point; return true; }
+        point = default;
+        return false;
+    }
+
     /// <summary>What one hit of the touch ray on the wall does: turns the boxer, and moves the head when the drag holds it.</summary>
-    internal void OnWallHit(Vector3 point)
+    internal void OnWallHit(Vector3 point) => OnWallHit(point, point);
+
+    /// <summary>The wall-hit steps with the finger's hit point (the handle follows it) and the head drag's point on the wall.</summary>
+    internal void OnWallHit(Vector3 point, Vector3 headPoint)
     {
         wallBodyDummy.Transform.Position = point;
         if (!Global.Player.isKnockBack) TurnSlowlyToOpponent();
@@ -123,7 +170,7 @@ public partial class GameControl
         }
 
         var w = wallHead.Transform;
-        w.Position = point;
+        w.Position = headPoint;
         var onWall = w.LocalPosition;
         onWall.Y = 0;
         w.LocalPosition = onWall;

@@ -95,18 +95,33 @@ internal sealed class FightScene : IDisposable
         return new Vector2(s.X, s.Y);
     }
 
-    /// <summary>One frame with the finger on the wall at an offset from the head's rest point (pressing it there first if it was up).</summary>
+    /// <summary>
+    /// One frame with the head drag's finger at an offset from the head's rest point on the wall (pressing it there first if
+    /// it was up). The finger moves on the screen by what the change of offset spans on the wall as it hangs now, and stays
+    /// still while the offset does: only the finger's motion moves the head, so a finger that chased a moving wall would drag
+    /// the head with it.
+    /// </summary>
     public void Finger(float x, float z)
     {
         if (!pressed)
         {
-            Touch.Feed(true, WallScreen(0, 0));
+            finger = WallScreen(0, 0);
+            (fingerX, fingerZ) = (0, 0);
+            Touch.Feed(true, finger);
             Engine.Step(Dt);
             pressed = true;
         }
-        Touch.Feed(true, WallScreen(x, z));
+        if (x != fingerX || z != fingerZ)
+        {
+            finger += WallScreen(x, z) - WallScreen(fingerX, fingerZ);
+            (fingerX, fingerZ) = (x, z);
+        }
+        Touch.Feed(true, finger);
         Engine.Step(Dt);
     }
+
+    private Vector2 finger;
+    private float fingerX, fingerZ;
 
     /// <summary>Lifts the finger for one frame.</summary>
     public void Lift()
