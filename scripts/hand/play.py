@@ -40,7 +40,7 @@ random.seed(int(opt.seed))
 np.random.seed(int(opt.seed))
 os.makedirs(opt.out, exist_ok=True)
 log = open(os.path.join(opt.out, 'play.log'), 'w')
-win = Window(opt.out, ['--ads', 'off', '--seed', opt.seed, '--level', str(opt.level)])
+win = Window(opt.out, ['--ads', 'off', '--coach', 'off', '--seed', opt.seed, '--level', str(opt.level)])
 T0 = time.time()
 
 
