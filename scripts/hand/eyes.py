@@ -114,8 +114,9 @@ def _fit_ring(a, near):
     return float(cx), float(cy)
 
 
-def head_circle(a):
-    """The head circle's centre, or None while it cannot be told (faded over the opponent, or under the finger)."""
+def head_circle(a, near=None):
+    """The head circle's centre, or None while it cannot be told (faded over the opponent, or under the finger). Of the
+    rings that fit, the one nearest to where it was last seen (near) is taken: the ropes' yellow can make a ring too."""
     m = _ring_mask(a[::2, ::2]).astype(float)
     h, w = m.shape
     yy, xx = np.mgrid[-30:31, -30:31]
@@ -126,15 +127,21 @@ def head_circle(a):
     k[inside] = -k.sum() / inside.sum()  # yellow shorts and belts are filled: what is yellow inside counts against
     K = np.zeros((h, w)); K[:61, :61] = k; K = np.roll(K, (-30, -30), (0, 1))
     score = np.real(np.fft.ifft2(np.fft.fft2(m) * np.conj(np.fft.fft2(K))))
-    for _ in range(3):
+    rings = []
+    for _ in range(4):
         y, x = np.unravel_index(score.argmax(), score.shape)
         if score[y, x] < 15:
-            return None
+            break
         found = _fit_ring(a, (x * 2.0, y * 2.0))
-        if found:
-            return found
+        # the whole circle lies on the screen
+        if found and RING_R < found[0] < W - RING_R and RING_R < found[1] < H - RING_R:
+            rings.append(found)
         score[max(0, y - 15):y + 15, max(0, x - 15):x + 15] = -1e9
-    return None
+    if not rings:
+        return None
+    if near is None:
+        return rings[0]
+    return min(rings, key=lambda r: np.hypot(r[0] - near[0], r[1] - near[1]))
 
 
 def _dark(a):
@@ -215,3 +222,49 @@ def tap_message(a):
     """True while a "Tap to ..." line shows under the end message: outlined white type in the band below it."""
     t = _type(a[735:800, 40:500])
     return int(t.sum()) > 150 and int((t.sum(0) > 0).sum()) > 80
+
+
+def thrower(a):
+    """The thrower's head, under its orange cap: the largest patch of the cap's colour below the back rows of the crowd.
+    None where it does not show."""
+    r, g, b = _channels(a[::2, ::2])
+    m = (abs(r - 220) < 28) & (abs(g - 88) < 25) & (abs(b - 48) < 25)
+    m[:20, :] = False
+    m = _erode(m, 2)
+    h, w = m.shape
+    cells = m[:h - h % 5, :w - w % 5].reshape(h // 5, 5, w // 5, 5).sum((1, 3)) >= 6
+    parts = _components(cells)
+    if not parts:
+        return None
+    best = max(parts, key=len)
+    if len(best) < 3:
+        return None
+    ys = np.array([p[0] for p in best]); xs = np.array([p[1] for p in best])
+    # the face is under the cap's peak
+    return float(xs.mean() * 10 + 5), float(ys.max() * 10 + 15)
+
+
+def _runs(m, least):
+    """(row, start, length) of the longest horizontal run of set pixels in each row that has one of at least `least`."""
+    found = []
+    for y in np.nonzero(m.sum(1) >= least)[0]:
+        row = np.concatenate(([0], m[y].astype(np.int8), [0]))
+        d = np.diff(row)
+        starts, ends = np.nonzero(d == 1)[0], np.nonzero(d == -1)[0]
+        k = int(np.argmax(ends - starts))
+        if ends[k] - starts[k] >= least:
+            found.append((int(y), int(starts[k]), int(ends[k] - starts[k])))
+    return found
+
+
+def own_bar(a):
+    """The own health bar's fill: (x, y, width) of its green, or None while no bar shows (before the fight, after it)."""
+    r, g, b = _channels(a)
+    m = (g > 170) & (g - r > 60) & (g - b > 60)
+    runs = _runs(m, 12)
+    # a bar is a thin strip: a few rows of one run each, at the same place and width (a green shirt is taller)
+    for y, x, w in sorted(runs, key=lambda t: -t[2]):
+        same = [t for t in runs if abs(t[1] - x) <= 2 and abs(t[2] - w) <= 3 and abs(t[0] - y) <= 16]
+        if 3 <= len(same) <= 14 and max(t[0] for t in same) - min(t[0] for t in same) <= 14:
+            return float(x), float(min(t[0] for t in same)), float(w)
+    return None

@@ -28,13 +28,14 @@ STROKE = 0.14              # the shortest stroke, in seconds
 R = 175.0                  # the range circle's radius on the 540 x 960 picture: strokes are measured in it
 WINDUP_PX = 14             # a glove this far from the guard it held has left it
 COUNTER_AFTER = 0.75       # seconds from seeing a wind-up to the counter: the blow has come and gone by then
-NEAR_PX = 230              # the thrower's head this near the head circle: near enough to hit
+NEAR_PX = 320              # the thrower's head this near the head circle: near enough to hit
 
 ap = argparse.ArgumentParser()
 ap.add_argument('out')
 ap.add_argument('--seed', default='1')
 ap.add_argument('--level', type=int, default=1)
 ap.add_argument('--bouts', type=int, default=10)
+ap.add_argument('--look', type=float, default=0, help='save a grab with what was read on it every this many seconds')
 opt = ap.parse_args()
 random.seed(int(opt.seed))
 np.random.seed(int(opt.seed))
@@ -140,18 +141,49 @@ gloves = [Guard(), Guard()]
 last_tap_seen = None
 result_seen = None
 fight_since = None
+jumped_at = None
+last_look = 0.0
+
+
+def show(a, **marks):
+    """A grab with what the eyes read drawn on it, for a person checking them."""
+    from PIL import Image, ImageDraw
+    im = Image.fromarray(a)
+    dr = ImageDraw.Draw(im)
+    for name, p in marks.items():
+        if p is None:
+            continue
+        for q in (p if isinstance(p, list) else [p]):
+            if q is None:
+                continue
+            x, y = q[0], q[1]
+            dr.ellipse((x - 8, y - 8, x + 8, y + 8), outline=(255, 0, 255), width=2)
+            dr.text((x + 10, y - 6), name, fill=(255, 0, 255))
+    dr.text((8, 940), '%s %s plan %s' % (mode, level, plan), fill=(255, 0, 255))
+    im.save(os.path.join(opt.out, 'look-%07.2f.png' % (time.time() - T0)))
+
+
 while win.running() and len(bouts) < opt.bouts:
     seen = time.time()
     a = win.picture()
     start = eyes.start_button(a)
     tap_line = eyes.tap_message(a)
     end = eyes.end_message(a) if start is None else None
-    h = eyes.head_circle(a) or eyes.own_head(a)
-    if h is not None and not finger.down:
-        head = h
-    o = eyes.opponent_head(a, head)
+    h = eyes.head_circle(a, head) or (eyes.own_head(a) if level != 2 else None)
+    if h is not None:
+        # a ring far from the last one, seen once, is more likely the ropes than the boxer having moved there
+        if head is None or np.hypot(h[0] - head[0], h[1] - head[1]) < 120 or jumped_at is not None and seen - jumped_at > 0.3:
+            head, jumped_at = h, None
+        elif jumped_at is None:
+            jumped_at = seen
+    o = eyes.thrower(a) if level == 2 else eyes.opponent_head(a, head)
     if o is not None:
         opp = o
+    if opt.look and seen - last_look > opt.look:
+        last_look = seen
+        if head is not None and opp is not None:
+            say('look', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp), 'apart', int(np.hypot(opp[0] - head[0], opp[1] - head[1])))
+        show(a, start=start, head=head, opp=opp, gloves=eyes.opponent_gloves(a, opp) if level != 2 else None)
 
     if start is not None:
         if mode != 'title':
@@ -182,6 +214,7 @@ while win.running() and len(bouts) < opt.bouts:
         mode, fight_since = 'fight', seen
         plan, counter_at, windup_seen = None, None, None
         gloves = [Guard(), Guard()]
+        head = opp = None
         say('fight', 'level', level)
     if mode != 'fight' or head is None or opp is None:
         finger.tick()
