@@ -29,8 +29,8 @@ public static class CommandLine
         new("--level", "N", "the level the process starts on (1 to 3)", (o, v) => o.Level = IntInRange("--level", v, 1, 3)),
         new("--trace", null, "one JSON object per line on standard output for each game event", (o, _) => o.Trace = true),
         new("--script", "FILE", "replay finger input: lines 'FRAME press X Y', 'FRAME move X Y', 'FRAME release'; # comments", (o, v) => o.ScriptPath = v),
-        new("--screenshot", "FILE", "save the picture at the frame given by --at as a PNG, then exit (window only)", SetScreenshot),
-        new("--at", "N", "the frame for --screenshot", (o, v) => o.ScreenshotAt = PositiveInt("--at", v)),
+        new("--screenshot", "FILE", "save the picture at the frame (or frames) given by --at as a PNG, then exit (window only)", SetScreenshot),
+        new("--at", "N[,N...]", "the frame for --screenshot; several rising frames save FILE-N.png for each", SetAt),
         new("--stats", null, "at exit, print frame time and allocation figures as one JSON line", (o, _) => o.Stats = true),
         new("--no-shake", null, "keep the picture still when a blow lands (window only)", (o, _) => o.Shake = false),
         new("--quality", "LEVEL", "picture extras: low, medium or high (default high)", SetQuality),
@@ -143,6 +143,22 @@ public static class CommandLine
     {
         if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new UsageException($"--screenshot needs a file name ending in .png, got {Printable.Cut(v)}");
         o.ScreenshotPath = v;
+    }
+
+    /// <summary>One frame, or a rising list of frames of one run (each picture then named after its frame).</summary>
+    private static void SetAt(Options o, string v)
+    {
+        var parts = v.Split(',');
+        var frames = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out frames[i]) || frames[i] < 1)
+                throw new UsageException($"--at needs whole numbers above 0 separated by commas, got {Printable.Cut(v)}");
+            if (i > 0 && frames[i] <= frames[i - 1])
+                throw new UsageException($"--at needs its frames in rising order, got {Printable.Cut(v)}");
+        }
+        o.ScreenshotFrames = frames;
+        o.ScreenshotAt = frames[^1];
     }
 
     private static void SetQuality(Options o, string v) =>

@@ -24,8 +24,18 @@ public sealed class Options
     /// <summary>The script's events, read while parsing so that a bad file stops the run before anything starts.</summary>
     public InputScript? Script;
     public string? ScreenshotPath;
-    /// <summary>The frame whose picture is saved (0: none).</summary>
+    /// <summary>The last frame whose picture is saved (0: none).</summary>
     public int ScreenshotAt;
+    /// <summary>Every frame whose picture is saved, rising; with more than one, each goes to its own file.</summary>
+    public int[] ScreenshotFrames = Array.Empty<int>();
+
+    /// <summary>The file for the picture of a frame: FILE itself for a single frame, FILE-N.png for one of several.</summary>
+    public string ScreenshotFile(int frame)
+    {
+        var path = ScreenshotPath!;
+        if (ScreenshotFrames.Length <= 1) return path;
+        return path[..^4] + "-" + frame.ToString(System.Globalization.CultureInfo.InvariantCulture) + path[^4..];
+    }
     public bool Stats;
     public string? Sandbox;
     public Quality Quality = Quality.High;

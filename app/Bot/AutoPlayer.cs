@@ -24,8 +24,8 @@ public sealed class AutoPlayer : IFingerPlayer
 {
     private enum Gesture { None, Wait, Guard, Blow, Disarm }
 
-    /// <summary>Seconds into an opponent's blow at which its body has come forward within reach (22 frames at 60 fps).</summary>
-    private const float LeanIn = 22 / 60f;
+    /// <summary>Seconds into an opponent's blow at which its body has come forward within reach (42 frames at 60 fps).</summary>
+    private const float LeanIn = 42 / 60f;
 
     /// <summary>Seconds into a throw by which the object has flown past.</summary>
     private const float ThrowPassed = 1.25f;

@@ -145,6 +145,8 @@ public static unsafe class WindowHost
         var pause = new PauseControl(o.Driven);
         // Frames of given steps play at the game's own speed, unless they are timed or only lead to a screenshot.
         var pacer = (o.Script != null || o.Replay != null) && !o.Stats && o.ScreenshotPath == null ? new FramePacer() : null;
+        // The next of the frames whose pictures are saved.
+        int shots = 0;
         while (!Raylib.WindowShouldClose())
         {
             if (o.Replay != null && Time.FrameCount >= o.Replay.FrameCount) break;
@@ -190,7 +192,11 @@ public static unsafe class WindowHost
             renderer.Coach?.Observe(dt);
 
             renderer.DrawScene(World.Active);
-            if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotAt) return SaveScreenshot(renderer, o.ScreenshotPath, stderr);
+            if (o.ScreenshotPath != null && Time.FrameCount >= o.ScreenshotFrames[shots])
+            {
+                int saved = SaveScreenshot(renderer, o.ScreenshotFile(o.ScreenshotFrames[shots]), stderr);
+                if (saved != 0 || ++shots == o.ScreenshotFrames.Length) return saved;
+            }
             DrawPicture(renderer, box, paused: false);
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
@@ -216,7 +222,8 @@ public static unsafe class WindowHost
         if (o.ScreenshotPath != null && RunStop.Signal == 0)
         {
             // The run ended (its limit, its bouts, the window closed) before the frame of the picture.
-            stderr.WriteLine($"korvel: no screenshot saved: the run ended at frame {Time.FrameCount}, before frame {o.ScreenshotAt}");
+            string saved = shots == 0 ? "no screenshot saved" : $"{shots} of {o.ScreenshotFrames.Length} screenshots saved";
+            stderr.WriteLine($"korvel: {saved}: the run ended at frame {Time.FrameCount}, before frame {o.ScreenshotFrames[shots]}");
             return 1;
         }
         return 0;

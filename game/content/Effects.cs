@@ -170,14 +170,18 @@ public static class Effects
         return root;
     }
 
+    // The thrown things are drawn larger than their colliders and in light colours, so that one held up in the thrower's
+    // hand reads at once against the dark crowd on a phone screen; what they hit is still decided by the colliders.
+    private const float Shown = 1.4f;
+
     /// <summary>A green glass bottle.</summary>
     public static GameObject Bottle()
     {
         var root = Weapon("Bottle", 0.07f);
-        var green = Color.Hex("#2f7d32");
-        Part(root, "Body", Shape.Cylinder, green, new Vector3(0.07f, 0.16f, 0.07f), new Vector3(0, -0.03f, 0));
-        Part(root, "Neck", Shape.Cylinder, green, new Vector3(0.03f, 0.08f, 0.03f), new Vector3(0, 0.09f, 0));
-        Part(root, "Cap", Shape.Cylinder, Color.Hex("#d9b44a"), new Vector3(0.034f, 0.015f, 0.034f), new Vector3(0, 0.135f, 0));
+        var green = Color.Hex("#5fd35f");
+        Part(root, "Body", Shape.Cylinder, green, new Vector3(0.07f, 0.16f, 0.07f) * Shown, new Vector3(0, -0.03f, 0) * Shown);
+        Part(root, "Neck", Shape.Cylinder, green, new Vector3(0.03f, 0.08f, 0.03f) * Shown, new Vector3(0, 0.09f, 0) * Shown);
+        Part(root, "Cap", Shape.Cylinder, Color.Hex("#ffd54a"), new Vector3(0.034f, 0.015f, 0.034f) * Shown, new Vector3(0, 0.135f, 0) * Shown);
         return root;
     }
 
@@ -185,8 +189,8 @@ public static class Effects
     public static GameObject Can()
     {
         var root = Weapon("Can", 0.06f);
-        Part(root, "Body", Shape.Cylinder, Color.Hex("#c1121f"), new Vector3(0.066f, 0.12f, 0.066f), Vector3.Zero);
-        Part(root, "Top", Shape.Cylinder, Color.Hex("#c9ccd1"), new Vector3(0.06f, 0.008f, 0.06f), new Vector3(0, 0.063f, 0));
+        Part(root, "Body", Shape.Cylinder, Color.Hex("#ff3b3b"), new Vector3(0.066f, 0.12f, 0.066f) * Shown, Vector3.Zero);
+        Part(root, "Top", Shape.Cylinder, Color.Hex("#eef0f3"), new Vector3(0.06f, 0.008f, 0.06f) * Shown, new Vector3(0, 0.063f, 0) * Shown);
         return root;
     }
 
@@ -194,8 +198,8 @@ public static class Effects
     public static GameObject Tomato()
     {
         var root = Weapon("Tomato", 0.045f);
-        Part(root, "Body", Shape.Sphere, Color.Hex("#e63b2e"), new Vector3(0.09f, 0.08f, 0.09f), Vector3.Zero);
-        Part(root, "Stem", Shape.Cone, Color.Hex("#3c8d2f"), new Vector3(0.04f, 0.02f, 0.04f), new Vector3(0, 0.045f, 0));
+        Part(root, "Body", Shape.Sphere, Color.Hex("#ff4a30"), new Vector3(0.09f, 0.08f, 0.09f) * Shown, Vector3.Zero);
+        Part(root, "Stem", Shape.Cone, Color.Hex("#56c43c"), new Vector3(0.04f, 0.02f, 0.04f) * Shown, new Vector3(0, 0.045f, 0) * Shown);
         return root;
     }
 

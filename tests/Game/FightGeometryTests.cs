@@ -32,6 +32,11 @@ public class FightGeometryTests
     [InlineData(true, "isRightAttack", "attackRight", 1.1f, 72)]
     [InlineData(false, "isLeftAttack", "attackLeft", 1.1f, 72)]
     [InlineData(false, "isRightAttack", "attackRight", 1.15f, 72)]
+    // ...and the boxer stays open well after it: a counter thrown a person's reaction after the blow, or late, lands too.
+    [InlineData(true, "isRightAttack", "attackRight", 1.1f, 84)]
+    [InlineData(false, "isLeftAttack", "attackLeft", 1.1f, 96)]
+    [InlineData(true, "isLeftAttack", "attackLeft", 1.15f, 108)]
+    [InlineData(false, "isRightAttack", "attackRight", 1.1f, 108)]
     public void AStraightBlowAtAnOpponentWhoOpensUpLandsCleanOnTheHead(bool left, string motionBool, string motion, float distance, int after)
     {
         using var f = new FightScene(1);
@@ -197,9 +202,10 @@ public class FightGeometryTests
             if (f.PlayerContacts.Any(c => c.by == glove)) touches = t;
         }
         Assert.True(leaves > 0 && touches > 0, $"leaves {leaves}, touches {touches}");
-        Assert.True(touches - leaves >= 0.35f, $"the glove leaves the guard at {leaves:0.00} s and reaches the player at {touches:0.00} s");
-        // It lands inside the window in which the attack counts.
-        Assert.InRange(touches, 0.5f, 1.1f);
+        // A person who starts a pull-back a reaction time after the glove leaves still has the time to finish it.
+        Assert.True(touches - leaves >= 0.6f, $"the glove leaves the guard at {leaves:0.00} s and reaches the player at {touches:0.00} s");
+        // It lands late in the window in which the attack counts (0.5 s to 1.1 s), never at its opening.
+        Assert.InRange(touches, 0.8f, 1.0f);
     }
 
     [Fact]

@@ -46,4 +46,45 @@ public class IdlePlayerBoutTests
             Assert.Equal(Enumerable.Range(0, throws.Count).Select(n => n % 3), throws);
         }
     }
+
+    // Level, seed: boxers on both levels, over several random schedules of attacks.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(1, 3)]
+    [InlineData(3, 1)]
+    [InlineData(3, 2)]
+    [InlineData(3, 3)]
+    public void EveryBlowThatLandsOnAnIdlePlayerComesLateInItsAttack(int level, int seed)
+    {
+        GameReset.All();
+        Rand.Seed(seed);
+        Global.GameStatus.level = level;
+        using var trace = new TraceCapture();
+        GameReset.LoadMain();
+        Engine.Step(1f / 60f);
+        Global.GameStatus.isShowAd = false;
+        World.Active!.All<UIController>()[0].OnClickStart();
+        bool over = false;
+        trace.OnEvent = e => over |= e.GetProperty("event").GetString() == "bout";
+        for (int i = 0; i < 60 * 122 && !over; i++) Engine.Step(1f / 60f);
+        Assert.True(over, "the bout ended");
+
+        // Each blow that reaches the player, hit or block, measured from the attack line before it.
+        int attack = -1, landed = 0;
+        foreach (var e in trace.Events)
+        {
+            string name = e.GetProperty("event").GetString()!;
+            int frame = e.GetProperty("frame").GetInt32();
+            if (name == "attack") attack = frame;
+            else if (name is "hit" or "block" && e.GetProperty("on").GetString() == "player")
+            {
+                Assert.True(attack >= 0, $"a blow at frame {frame} before any attack");
+                // 0.8 s to 1.1 s in: a person who sees the wind-up begin has the time to pull back.
+                Assert.InRange(frame - attack, 48, 66);
+                landed++;
+            }
+        }
+        Assert.True(landed >= 7, $"{landed} blows landed; a knock-out takes seven");
+    }
 }

@@ -24,6 +24,12 @@ public class CommandLineTests
     [InlineData(new[] { "--at", "5" }, "--at needs --screenshot FILE")]
     [InlineData(new[] { "--screenshot", "a.jpg", "--at", "5" }, "ending in .png")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png", "--at", "5" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--screenshot", "a.png", "--at", "5,3" }, "--at needs its frames in rising order, got '5,3'")]
+    [InlineData(new[] { "--screenshot", "a.png", "--at", "5,5" }, "--at needs its frames in rising order")]
+    [InlineData(new[] { "--screenshot", "a.png", "--at", "5,,9" }, "--at needs whole numbers above 0 separated by commas, got '5,,9'")]
+    [InlineData(new[] { "--screenshot", "a.png", "--at", "0,4" }, "--at needs whole numbers above 0")]
+    [InlineData(new[] { "--screenshot", "a.png", "--at", "4,-7" }, "--at needs whole numbers above 0")]
+    [InlineData(new[] { "--screenshot", "a.png", "--at", "10,200", "--frames", "100" }, "--at 200 is after the run's last frame, 100")]
     [InlineData(new[] { "--trace", "--trace" }, "--trace is given twice")]
     [InlineData(new[] { "--trace=yes" }, "--trace takes no value")]
     [InlineData(new[] { "--bot", "skill=2" }, "--bot skill needs a number from 0 to 1, got '2'")]
@@ -88,6 +94,18 @@ public class CommandLineTests
         Assert.Equal(300, o.ScreenshotAt);
         Assert.True(o.FixedStep);
         Assert.False(CommandLine.Parse(Array.Empty<string>()).FixedStep);
+    }
+
+    [Theory]
+    // --at, the files written: one frame keeps the name as given; several name each picture after its frame.
+    [InlineData("shot.png", "300", new[] { 300 }, new[] { "shot.png" })]
+    [InlineData("out/shot.PNG", "100,112,130", new[] { 100, 112, 130 }, new[] { "out/shot-100.PNG", "out/shot-112.PNG", "out/shot-130.PNG" })]
+    public void ScreenshotFramesNameTheirFiles(string file, string at, int[] frames, string[] files)
+    {
+        var o = CommandLine.Parse(new[] { "--screenshot", file, "--at", at });
+        Assert.Equal(frames, o.ScreenshotFrames);
+        Assert.Equal(frames[^1], o.ScreenshotAt);
+        Assert.Equal(files, frames.Select(o.ScreenshotFile));
     }
 
     [Fact]

@@ -126,19 +126,25 @@ public class BotRunTests : IDisposable
         var script = WriteScript(lines.ToArray());
         try
         {
-            // In a process of its own, as a player starts it: nothing left over from other runs in this one.
-            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Korvel.dll"), "--headless", "--trace", "--script", script, "--frames", "1200", "--seed", "1" })
-                psi.ArgumentList.Add(a);
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.True(p.WaitForExit(60_000));
-            Assert.True(p.ExitCode == 0, await stderr);
-            var events = Events(output);
-            Assert.Contains(events, e => Name(e) == "popup" && e.GetProperty("code").GetInt32() == 1 && e.GetProperty("frame").GetInt32() > 92);
-            int reached = events.Count(e => Name(e) is "hit" or "block" && e.GetProperty("on").GetString() == "enemy");
-            Assert.True(reached >= 5, $"{reached} of the pushes reached the opponent");
+            // The pushes are blind: how many meet the opponent rather than a knock-back or a wind-up depends on the bout's
+            // schedule of attacks, so the count is taken over four seeds.
+            var runs = await Task.WhenAll(Enumerable.Range(1, 4).Select(seed => Task.Run(async () =>
+            {
+                // In a process of its own, as a player starts it: nothing left over from other runs in this one.
+                var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Korvel.dll"), "--headless", "--trace", "--script", script, "--frames", "1200", "--seed", seed.ToString() })
+                    psi.ArgumentList.Add(a);
+                using var p = System.Diagnostics.Process.Start(psi)!;
+                var stderr = p.StandardError.ReadToEndAsync();
+                var output = (await p.StandardOutput.ReadToEndAsync()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                Assert.True(p.WaitForExit(60_000));
+                Assert.True(p.ExitCode == 0, await stderr);
+                return Events(output);
+            })));
+            foreach (var events in runs)
+                Assert.Contains(events, e => Name(e) == "popup" && e.GetProperty("code").GetInt32() == 1 && e.GetProperty("frame").GetInt32() > 92);
+            var reached = runs.Select(events => events.Count(e => Name(e) is "hit" or "block" && e.GetProperty("on").GetString() == "enemy")).ToList();
+            Assert.True(reached.All(n => n > 0) && reached.Sum() >= 5 * runs.Length, $"{string.Join(", ", reached)} of the pushes reached the opponent in the four runs");
         }
         finally { File.Delete(script); }
     }
