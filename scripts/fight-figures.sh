@@ -1,8 +1,8 @@
 #!/bin/sh
 # The fight's figures from one-bout headless runs with fixed seeds (1 to N, default 40), no ads:
 #   scripts/fight-figures.sh [N]
-# Prints, per level, the wins of the human model (--bot human), of random pushes (--bot random, level 1) and of a player
-# who only presses START (idle), then from the human model's traces: the share of its clean hits on the head, the throws
+# Prints, per level, the wins of the human model (--bot human), of a slower one (--bot human,reaction=0.4, level 1), of
+# random pushes (--bot random, level 1) and of a player who only presses START (idle), then from the human model's traces: the share of its clean hits on the head, the throws
 # blocked on level 2, and the share of a boxer's blows that miss after a pull-back made on the telegraph.
 # Traces are kept in ${OUT:-/tmp/korvel-figures}; set JOBS to run that many at once (default: the processors), and
 # ANALYSE_ONLY=1 to read the traces already there without running anything.
@@ -25,6 +25,7 @@ run() { # player level
 }
 if [ -z "$ANALYSE_ONLY" ]; then
     for level in 1 2 3; do run human $level "--bot human"; done
+    run slow 1 "--bot human,reaction=0.4"
     run random 1 "--bot random"
     for level in 1 2 3; do run idle $level "--script $OUT/start.txt"; done
 fi
