@@ -155,20 +155,20 @@ def _yellow(a):
 
 
 def opponent_gloves(a, opp):
-    """The opponent's two gloves (dark) around its head, above its belt: for each side of the head (left, right on the
-    screen) the centre of the dark pixels and their count, or None where that side shows none."""
+    """The opponent's two gloves (dark) in the guard before its face, above its belt: for each side of the head (left,
+    right on the screen) the centre of the dark pixels there and their count, or None where that side shows none."""
     if opp is None:
         return None
     hx, hy = int(opp[0]), int(opp[1])
-    x0, x1 = max(0, hx - 110), min(W, hx + 110)
-    y0, y1 = max(0, hy - 60), min(H, hy + 170)
+    x0, x1 = max(0, hx - 60), min(W, hx + 60)
+    y0, y1 = max(0, hy - 30), min(H, hy + 110)
     box = a[y0:y1, x0:x1]
     dark = _dark(box)
     # the shorts: everything from the belt down
     yel = _yellow(box[:, max(0, hx - x0 - 50):hx - x0 + 50]).sum(1)
-    rows = np.nonzero(yel[60 + 30:] >= 12)[0]
+    rows = np.nonzero(yel[30 + 30:] >= 12)[0]
     if len(rows):
-        dark[60 + 30 + rows[0]:, :] = False
+        dark[30 + 30 + rows[0]:, :] = False
     dark = _erode(dark, 3)
     found = []
     for side in (slice(0, hx - x0), slice(hx - x0, x1 - x0)):

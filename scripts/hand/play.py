@@ -26,8 +26,8 @@ from pointer import Window
 REACT, SPREAD = 0.25, 0.1  # seconds from the first grab that shows a thing to the finger starting to answer it
 STROKE = 0.14              # the shortest stroke, in seconds
 R = 175.0                  # the range circle's radius on the 540 x 960 picture: strokes are measured in it
-WINDUP_PX = 14             # a glove this far from the guard it held has left it
-COUNTER_AFTER = 0.75       # seconds from seeing a wind-up to the counter: the blow has come and gone by then
+GONE = 0.5                 # a glove whose dark pixels before the face have halved has left the guard
+COUNTER_AFTER = 0.95       # seconds from seeing a wind-up to the counter: the blow has come and gone by then
 NEAR_PX = 320              # the thrower's head this near the head circle: near enough to hit
 
 ap = argparse.ArgumentParser()
@@ -105,28 +105,24 @@ def at(head, d, along, across):
 
 
 class Guard:
-    """One of the opponent's gloves against its head, and the place it has been seen holding."""
+    """One of the opponent's gloves in its guard before the face: how much of the glove shows there. A glove drawn back
+    out of the guard leaves it: most of its dark pixels go at once."""
 
     def __init__(self):
-        self.rest = None
-        self.still = 0
-        self.last = None
+        self.level = None
 
-    def watch(self, p):
-        if p is None:
-            self.last = None
+    def watch(self, n, dt):
+        """The share of the guard's glove that has gone (0 to 1) for a count n of its dark pixels now."""
+        if n is None:
+            n = 0
+        if self.level is None:
+            self.level = float(n) if n > 0 else None
             return 0.0
-        if self.last is not None and np.hypot(*(p - self.last)) < 4:
-            self.still += 1
-        else:
-            self.still = 0
-        self.last = p
-        # held still for a few grabs: that is the guard; a still glove near it refines it
-        if self.still >= 3 and (self.rest is None or np.hypot(*(p - self.rest)) < 2 * WINDUP_PX):
-            self.rest = p if self.rest is None else self.rest * 0.7 + p * 0.3
-        elif self.still >= 12:
-            self.rest = p
-        return 0.0 if self.rest is None else float(np.hypot(*(p - self.rest)))
+        gone = max(0.0, 1 - n / self.level) if self.level > 200 else 0.0
+        # the guard's own size follows slow changes (the boxers stepping nearer or back), not a glove going
+        if gone < 0.3 or n > self.level:
+            self.level += (n - self.level) * min(1.0, dt / 0.5)
+        return gone
 
 
 finger = Finger()
@@ -138,11 +134,13 @@ plan, plan_at, plan_side = None, 0.0, 1
 counter_at = None
 windup_seen = None
 gloves = [Guard(), Guard()]
+recent, out_for = [], 0
 last_tap_seen = None
 result_seen = None
 fight_since = None
 jumped_at = None
 last_look = 0.0
+seen = None
 
 
 def show(a, **marks):
@@ -164,7 +162,7 @@ def show(a, **marks):
 
 
 while win.running() and len(bouts) < opt.bouts:
-    seen = time.time()
+    last_seen, seen = seen, time.time()
     a = win.picture()
     start = eyes.start_button(a)
     tap_line = eyes.tap_message(a)
@@ -215,6 +213,7 @@ while win.running() and len(bouts) < opt.bouts:
         plan, counter_at, windup_seen = None, None, None
         gloves = [Guard(), Guard()]
         head = opp = None
+        recent, out_for = [], 0
         say('fight', 'level', level)
     if mode != 'fight' or head is None or opp is None:
         finger.tick()
@@ -240,16 +239,20 @@ while win.running() and len(bouts) < opt.bouts:
         if plan == 'striking' and now >= plan_at:
             finger.lift(); plan = None
     else:
-        g = eyes.opponent_gloves(a, opp)
-        moved = []
-        for k in range(2):
-            p = None if g is None or g[k] is None else np.array(g[k][:2]) - np.array(opp)
-            moved.append(gloves[k].watch(p))
+        # the gloves are looked for around where the head has stood of late (one reading can be off)
+        recent.append(opp)
+        del recent[:-15]
+        centre = tuple(np.median(np.array(recent), 0))
+        g = eyes.opponent_gloves(a, centre)
+        dt = seen - (last_seen or seen)
+        moved = [gloves[k].watch(None if g is None or g[k] is None else g[k][2], dt) for k in range(2)]
+        out_for = out_for + 1 if max(moved) >= GONE else 0
         side = int(np.argmax(moved))
-        if plan is None and max(moved) >= WINDUP_PX:
+        # out of its guard in two grabs running: a glove jolted by a blow or a block comes back at once
+        if plan is None and out_for >= 2 and seen - fight_since > 1.0 and (windup_seen is None or seen - windup_seen > 1.2):
             windup_seen = seen
             plan, plan_at, plan_side = 'dodge', reaction(seen), 1 if side == 1 else -1
-            say('windup seen', 'side', plan_side, 'moved', ['%.0f' % m for m in moved])
+            say('windup seen', 'side', plan_side, 'gone', ['%.2f' % m for m in moved])
         if plan == 'dodge' and now >= plan_at:
             finger.press(head); finger.stroke(at(head, d, -0.5, 0), STROKE)
             plan, counter_at = 'back', windup_seen + COUNTER_AFTER + random.random() * 0.1
@@ -259,11 +262,11 @@ while win.running() and len(bouts) < opt.bouts:
             plan, plan_at = 'counter', now + 0.4
             say('counter', plan_side)
         if plan == 'counter' and now >= plan_at:
+            # the opponent reels from the blow or shakes off the guard it took it on: its gloves say nothing for a moment
             finger.lift()
-            plan, plan_at = 'rest', now + 0.2 + random.random() * 0.3
+            plan, plan_at = 'rest', now + 0.6 + random.random() * 0.3
         if plan == 'rest' and now >= plan_at:
             plan = None
-            gloves = [Guard(), Guard()]
     finger.tick()
 won = sum(1 for _, r in bouts if r == 'win')
 say('done', len(bouts), 'bouts', won, 'won')
