@@ -67,6 +67,37 @@ public sealed class CanvasRenderer
         }
     }
 
+    /// <summary>
+    /// Every UI object that would draw something this frame, in the order it is drawn, with its screen rectangle (pixels,
+    /// origin bottom left): for checking what lies over what without a window.
+    /// </summary>
+    public static List<(GameObject node, Vector2 lo, Vector2 hi)> DrawOrder(Scene scene)
+    {
+        var list = new List<(GameObject, Vector2, Vector2)>();
+        var r = new CanvasRenderer(null!);
+        r.FindRoots(scene);
+        foreach (var root in r.roots) Collect(root.Transform, 1f, list);
+        return list;
+    }
+
+    private static void Collect(Transform t, float alpha, List<(GameObject, Vector2, Vector2)> list)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var group = Live(go.GetComponent<CanvasGroup>());
+        if (group != null) alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+        var rect = go.GetComponent<RectTransform>();
+        var label = Live(go.GetComponent<Text>());
+        bool draws = Live(go.GetComponent<Image>()) != null || Live(go.GetComponent<Button>()) != null
+            || Live(go.GetComponent<Slider>()) != null || (label != null && label.Content.Length > 0);
+        if (alpha > 0f && rect != null && draws)
+        {
+            var (min, size) = rect.ScreenRect;
+            list.Add((go, Vector2.Min(min, min + size), Vector2.Max(min, min + size)));
+        }
+        for (int i = 0; i < t.Children.Count; i++) Collect(t.Children[i], alpha, list);
+    }
+
     private static bool HasCanvasAbove(Canvas c)
     {
         for (var t = c.Transform.Parent; t != null; t = t.Parent)
@@ -123,6 +154,7 @@ public sealed class CanvasRenderer
         if (label != null && label.Content.Length > 0)
         {
             float size = label.FontSize * MathF.Abs(rect.LossyScale.Y);
+            if (label.Plate.A > 0f) DrawPlate(label, box, size);
             text.Draw(label.Content, box, size, label.Align, Toned(label.Color), label.Outline, tone);
         }
     }
@@ -141,18 +173,65 @@ public sealed class CanvasRenderer
 
     private void DrawSlider(Slider s, Rectangle box, bool flipX)
     {
-        SpritePainter.RoundedRect(box, 0.5f, Toned(s.Back));
-        float f = Math.Clamp(s.Fraction, 0f, 1f);
-        if (f <= 0) return;
-        // The fill sits inside the back by a thin margin and grows from the left (from the right when mirrored).
-        float m = MathF.Min(box.Height * 0.12f, 4f);
-        var inner = new Rectangle(box.X + m, box.Y + m, MathF.Max(0, box.Width - 2 * m), MathF.Max(0, box.Height - 2 * m));
-        float w = inner.Width * f;
-        var fill = flipX ? new Rectangle(inner.X + inner.Width - w, inner.Y, w, inner.Height) : new Rectangle(inner.X, inner.Y, w, inner.Height);
-        SpritePainter.RoundedRect(fill, 0.5f, Toned(s.Fill));
+        float round = s.Roundness;
+        var (back, fill, trail) = SliderParts(s, box, flipX);
+        if (back.Width < box.Width) SpritePainter.RoundedRect(box, round, Toned(s.Outline));
+        SpritePainter.RoundedRect(back, round, Toned(s.Back));
+        // The chunk just lost lies between the fill and the trail's reach, drawn under the fill so that they meet cleanly.
+        if (trail.Width > fill.Width && s.TrailColor.A > 0f) SpritePainter.RoundedRect(trail, round, Toned(s.TrailColor));
+        if (fill.Width <= 0) return;
+        SpritePainter.RoundedRect(fill, round, Toned(s.Fill));
         // A light band on the upper half gives the bar some depth.
         var shine = new Rectangle(fill.X, fill.Y, fill.Width, fill.Height * 0.4f);
-        SpritePainter.RoundedRect(shine, 0.5f, Toned(new PColor(1, 1, 1, 0.18f * s.Fill.A)));
+        SpritePainter.RoundedRect(shine, round, Toned(new PColor(1, 1, 1, 0.18f * s.Fill.A)));
+    }
+
+    /// <summary>
+    /// Where a bar drawn in a box puts its back (inside the rim), its fill and the reach of its trailing chunk, in the
+    /// drawing's frame; the fill grows from the left end, from the right when mirrored.
+    /// </summary>
+    public static (Rectangle back, Rectangle fill, Rectangle trail) SliderParts(Slider s, Rectangle box, bool flipX)
+    {
+        if (s.Outline.A > 0f && s.OutlineWidth > 0f)
+        {
+            float o = s.OutlineWidth;
+            box = new Rectangle(box.X + o, box.Y + o, MathF.Max(0, box.Width - 2 * o), MathF.Max(0, box.Height - 2 * o));
+        }
+        // The fill sits inside the back by a thin margin.
+        float m = MathF.Min(box.Height * 0.12f, 4f);
+        var inner = new Rectangle(box.X + m, box.Y + m, MathF.Max(0, box.Width - 2 * m), MathF.Max(0, box.Height - 2 * m));
+        float f = Math.Clamp(s.Fraction, 0f, 1f);
+        float t = Math.Clamp(s.TrailFraction, f, 1f);
+        return (box, Part(inner, f, flipX), Part(inner, t, flipX));
+    }
+
+    // The share f of a bar's inner rectangle, from its left end (from its right when mirrored).
+    private static Rectangle Part(Rectangle inner, float f, bool flipX)
+    {
+        float w = inner.Width * f;
+        return flipX ? new Rectangle(inner.X + inner.Width - w, inner.Y, w, inner.Height) : new Rectangle(inner.X, inner.Y, w, inner.Height);
+    }
+
+    // A text's plate: as high as its rectangle, as wide as its widest line plus the padding on both sides, placed by its alignment.
+    private void DrawPlate(Text label, Rectangle box, float size)
+    {
+        float w = 0;
+        int start = 0;
+        var s = label.Content;
+        for (int i = 0; i <= s.Length; i++)
+        {
+            if (i < s.Length && s[i] != '\n') continue;
+            w = MathF.Max(w, text.Measure(s, start, i, size));
+            start = i + 1;
+        }
+        w = MathF.Min(box.Width, w + 2 * label.PlatePadding);
+        float x = label.Align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.X + box.Width - w,
+            _ => box.X + (box.Width - w) * 0.5f,
+        };
+        SpritePainter.RoundedRect(new Rectangle(x, box.Y, w, box.Height), 0.5f, Toned(label.Plate));
     }
 
     private static PColor Multiply(PColor a, PColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);

@@ -14,6 +14,7 @@ public static class Effects
         spawner.hitSmoke1 = Smoke();
         spawner.blood = Blood();
         spawner.confetti = Confetti();
+        spawner.whoosh = Whoosh();
         spawner.weapons = new[] { Bottle(), Can(), Tomato() };
     }
 
@@ -29,12 +30,23 @@ public static class Effects
         return root;
     }
 
-    /// <summary>The clean hit: a white flash and a wide spray of sparks.</summary>
+    // The three results of a blow each have a look of their own, sized for a phone held upright (about 260 pixels to a unit
+    // at the opponent's head on a 540 x 960 screen) and lasting a quarter of a second and more: a clean hit is a warm burst
+    // (a white-hot flash, a ring of orange flecks and a spray of sparks), a block a cold one (a blue flash, a ring of blue
+    // glints and grey dust), a miss a white streak along the glove's path with a dark rim (see Whoosh).
+    private static readonly Color HitCore = new(1f, 0.97f, 0.8f, 0.95f);
+    private static readonly Color HitCoreFade = new(1f, 0.6f, 0.15f, 0f);
+    private static readonly Color HitFleck = new(1f, 0.45f, 0.05f);
+    private static readonly Color HitFleckFade = new(0.95f, 0.25f, 0f, 0f);
+
+    /// <summary>The clean hit: a white-hot flash, a ring of orange flecks thrown out round it, and a wide spray of sparks.</summary>
     public static GameObject Sparks2()
     {
         var root = Effect("HitEffect2", 0.8f);
         SparkSpray(root.AddComponent<ParticleSystem>(), 40, 2f, 5f);
-        Flash(root, 3, 0.1f, 0.08f, 0.14f, 0.24f, 2f, new Color(1f, 1f, 0.9f, 0.9f), new Color(1f, 0.8f, 0.4f, 0f));
+        Flash(root, 3, 0.1f, 0.22f, 0.26f, 0.34f, 1.7f, HitCore, HitCoreFade);
+        // Lit, not glowing: saturated orange holds against the pale canvas, where added light would wash out.
+        Ring(root, "Burst", 24, 3.6f, 0.3f, 0.38f, 0.075f, 0.09f, HitFleck, HitFleckFade);
         return root;
     }
 
@@ -47,12 +59,30 @@ public static class Effects
         flash.Bursts = new[] { new ParticleBurst(0f, count) };
         flash.Duration = 0.1f;
         flash.SpeedMin = 0f; flash.SpeedMax = speedMax;
-        flash.LifeMin = lifeMin; flash.LifeMax = 0.14f;
+        flash.LifeMin = lifeMin; flash.LifeMax = lifeMin + 0.04f;
         flash.SizeMin = sizeMin; flash.SizeMax = sizeMax;
         flash.EndSize = endSize;
         flash.StartColor = start;
         flash.EndColor = end;
         flash.Glow = true;
+    }
+
+    // Every piece leaves at the same speed against a strong drag, so they all stop at about speed / drag: a ring.
+    private static void Ring(GameObject root, string name, int count, float speed, float lifeMin, float lifeMax,
+        float sizeMin, float sizeMax, Color start, Color end)
+    {
+        var ring = root.CreateChild(name).AddComponent<ParticleSystem>();
+        ring.MaxParticles = count;
+        ring.Bursts = new[] { new ParticleBurst(0f, count) };
+        ring.Duration = 0.1f;
+        ring.Spread = 180f;
+        ring.SpeedMin = speed; ring.SpeedMax = speed;
+        ring.Drag = 16f;
+        ring.LifeMin = lifeMin; ring.LifeMax = lifeMax;
+        ring.SizeMin = sizeMin; ring.SizeMax = sizeMax;
+        ring.EndSize = 0.45f;
+        ring.StartColor = start;
+        ring.EndColor = end;
     }
 
     private static void SparkSpray(ParticleSystem ps, int count, float speedMin, float speedMax)
@@ -85,33 +115,46 @@ public static class Effects
         ps.MaxParticles = 14;
         ps.Bursts = new[] { new ParticleBurst(0f, 14) };
         ps.Duration = 0.1f;
-        ps.EmitRadius = 0.05f;
+        ps.EmitRadius = 0.06f;
         ps.Spread = 180f;
         ps.SpeedMin = 0.25f; ps.SpeedMax = 0.8f;
         ps.LifeMin = 0.5f; ps.LifeMax = 1f;
-        ps.SizeMin = 0.08f; ps.SizeMax = 0.15f;
-        ps.EndSize = 3.2f;
+        ps.SizeMin = 0.1f; ps.SizeMax = 0.18f;
+        ps.EndSize = 3f;
         ps.Drag = 3f;
         ps.GravityScale = -0.03f;
-        ps.StartColor = new Color(0.82f, 0.88f, 0.95f, 0.8f);
-        ps.EndColor = new Color(0.62f, 0.66f, 0.72f, 0f);
+        ps.StartColor = new Color(0.72f, 0.76f, 0.82f, 0.8f);
+        ps.EndColor = new Color(0.55f, 0.58f, 0.64f, 0f);
 
-        // Every glint leaves at the same speed against a strong drag, so they all stop at about speed / drag: a ring.
-        var ring = root.CreateChild("Guard").AddComponent<ParticleSystem>();
-        ring.MaxParticles = 28;
-        ring.Bursts = new[] { new ParticleBurst(0f, 28) };
-        ring.Duration = 0.1f;
-        ring.Spread = 180f;
-        ring.SpeedMin = 2.4f; ring.SpeedMax = 2.4f;
-        ring.Drag = 16f;
-        ring.LifeMin = 0.22f; ring.LifeMax = 0.3f;
-        ring.SizeMin = 0.045f; ring.SizeMax = 0.055f;
-        ring.EndSize = 0.5f;
-        ring.StartColor = GuardGlint;
-        ring.EndColor = GuardFade;
-
-        Flash(root, 2, 0.05f, 0.1f, 0.16f, 0.22f, 1.8f, new Color(0.7f, 0.85f, 1f, 0.85f), GuardFade);
+        Ring(root, "Guard", 30, 3f, 0.34f, 0.42f, 0.07f, 0.085f, GuardGlint, GuardFade);
+        Flash(root, 2, 0.05f, 0.22f, 0.28f, 0.34f, 1.5f, new Color(0.6f, 0.8f, 1f, 0.85f), GuardFade);
         return root;
+    }
+
+    /// <summary>
+    /// The streak of a blow that found nothing: a white line along the glove's path with a dark rim round it, so that it
+    /// shows on the dark crowd and on the pale canvas alike. Its particles are laid along the path when it is made.
+    /// </summary>
+    public static GameObject Whoosh()
+    {
+        var root = Effect("Whoosh", 0.5f);
+        // The rim comes first: particles of one kind are drawn in the order of their systems, so the line lies over it.
+        Streak(root.AddComponent<ParticleSystem>(), 0.1f, new Color(0.16f, 0.18f, 0.24f, 0.6f), false);
+        Streak(root.CreateChild("Line").AddComponent<ParticleSystem>(), 0.06f, new Color(1f, 1f, 1f, 0.95f), true);
+        return root;
+    }
+
+    private static void Streak(ParticleSystem ps, float size, Color color, bool glow)
+    {
+        ps.PlayOnCreate = false;
+        ps.MaxParticles = 300;
+        ps.SpeedMin = 0f; ps.SpeedMax = 0f;
+        ps.LifeMin = 0.38f; ps.LifeMax = 0.4f;
+        ps.SizeMin = size; ps.SizeMax = size;
+        ps.EndSize = 0.35f;
+        ps.StartColor = color;
+        ps.EndColor = color.WithAlpha(0f);
+        ps.Glow = glow;
     }
 
     /// <summary>Drops of blood that spurt forward from the mouth, fall and lie on the canvas.</summary>

@@ -55,11 +55,12 @@ public static class MainScene
         var particle = new GameObject("Particle");
         gc.ptc = particle.AddComponent<ParticleController>();
         Effects.Build(gc.ptc);
+        particle.AddComponent<MissWhoosh>().pc = gc.ptc;
         gc.confetti1 = BuildConfetti(gc.ptc);
 
         Crowd.Build(CrowdSize);
 
-        BuildUi(gc, uic);
+        var afterMain = BuildUi(gc, uic);
 
         // The entry component comes last, so the rest of the scene has been set up when the bout starts.
         var main = new GameObject("Main").AddComponent<Main>();
@@ -77,6 +78,7 @@ public static class MainScene
             main.playerPrefab[i] = Templates.Player(i);
             main.enemies[i] = Templates.Opponent(i);
         }
+        afterMain();
     }
 
     private static void BuildLights(out Light mainLight, out GameObject[] lights)
@@ -252,8 +254,11 @@ public static class MainScene
 
     // ---- UI ---------------------------------------------------------------------------------------------------
 
-    /// <summary>The UI of the 1080 × 1920 layout, sized for the real screen by the mean of the two size ratios.</summary>
-    private static void BuildUi(GameControl gc, UIController uic)
+    /// <summary>
+    /// The UI of the 1080 × 1920 layout, sized for the real screen by the mean of the two size ratios; returns what must
+    /// be built after the entry component.
+    /// </summary>
+    private static Action BuildUi(GameControl gc, UIController uic)
     {
         float ww = Global.GameStatus.ww, hh = Global.GameStatus.hh;
         float s = (ww / 1080f + hh / 1920f) * 0.5f;
@@ -272,7 +277,6 @@ public static class MainScene
         uic.btm = btm;
 
         BuildCircles(gc, uic, canvas, s);
-        BuildBars(gc, canvas, s);
 
         // The messages sit over the floor in front of the player, clear of the head circle and of both boxers' heads.
         var msgBtn = Rect(canvas, "msgBtn", new Vector2(0.5f, 0.36f), new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 220) * s);
@@ -289,11 +293,20 @@ public static class MainScene
 
         BuildStartButton(uic, canvas, s, hh);
 
-        var status = Rect(top, "statusMsg", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -18) * s, new Vector2(1040, 52) * s);
+        // The ad flow's status line is a small quiet badge at the top centre, above the health display of the fight.
+        var status = Rect(top, "statusMsg", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -StatusTop) * s, new Vector2(1040, StatusHeight) * s);
         var statusText = status.AddComponent<Text>();
-        statusText.FontSize = 36 * s;
-        statusText.Color = new Color(0.92f, 0.94f, 0.97f, 0.85f);
+        statusText.FontSize = 24 * s;
+        statusText.Color = UiColors.StatusText;
+        statusText.Outline = false;
+        statusText.Plate = UiColors.StatusPlate;
+        statusText.PlatePadding = 18 * s;
         gc.statusMsg = statusText;
+
+        // The bars come after everything else of the fight's UI, so that nothing of it is drawn over them; only the popups
+        // of the ad flow, which come after the fight, lie above.
+        BuildBars(gc, canvas, s);
+        var keeper = BuildHealthHud(gc, canvas, s);
 
         BuildOfferPopup(gc, canvas, s);
         BuildResultPopup(gc, canvas, s);
@@ -305,6 +318,7 @@ public static class MainScene
         {
             gc.pSlider, gc.headCircleRect.GameObject, gc.handleIcon.GameObject, msgBtn, tt,
         }.Select(o => o.AddComponent<CanvasGroup>()).ToArray();
+        return keeper;
     }
 
     private static void BuildCircles(GameControl gc, UIController uic, GameObject canvas, float s)
@@ -340,21 +354,84 @@ public static class MainScene
         gc.handleIcon = handle.Need<RectTransform>();
     }
 
+    // The top band from the screen's top edge down, in layout units: the status badge, then the health display's labels
+    // and bars. The floating opponent's bar, 260 above the neck, stays below it.
+    private const float StatusTop = 8, StatusHeight = 40, HudLabelTop = 56, HudLabelHeight = 30, HudBarTop = 88, HudBarHeight = 46;
+    private const float HudBarWidth = 440, HudMargin = 40;
+
+    /// <summary>The health bars that float over the boxers: opaque, outlined, in the colours of the health display.</summary>
     private static void BuildBars(GameControl gc, GameObject canvas, float s)
     {
-        var p = Rect(canvas, "pSlider", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(260, 30) * s);
-        var ps = p.AddComponent<Slider>();
-        ps.Fill = Color.Hex("#35d35a");
+        var p = Rect(canvas, "pSlider", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(320, 40) * s);
+        var ps = HealthBar(p, UiColors.PlayerHealth, UiColors.PlayerHealthTrail, s);
         ps.MaxValue = 100;
         ps.Value = 100;
         gc.pSlider = p;
 
-        var e = Rect(canvas, "eSlider", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(300, 34) * s);
-        var es = e.AddComponent<Slider>();
-        es.Fill = Color.Hex("#e8453c");
+        var e = Rect(canvas, "eSlider", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 48) * s);
+        var es = HealthBar(e, UiColors.EnemyHealth, UiColors.EnemyHealthTrail, s);
         es.MaxValue = 100;
         es.Value = 100;
         gc.eSlider = e;
+    }
+
+    private static Slider HealthBar(GameObject obj, Color fill, Color trail, float s)
+    {
+        var bar = obj.AddComponent<Slider>();
+        bar.Fill = fill;
+        bar.TrailColor = trail;
+        bar.Back = UiColors.HealthBack;
+        bar.Outline = UiColors.HealthOutline;
+        // Two pixels at least, so the rim holds on the smallest screens.
+        bar.OutlineWidth = MathF.Max(2f, 4 * s);
+        bar.Roundness = 0.3f;
+        return bar;
+    }
+
+    /// <summary>
+    /// The health display in the top band: the player's bar on the left, filling from the left edge, and the opponent's on
+    /// the right, filling from the right edge, each under its label. It mirrors the floating bars and shows while they do.
+    /// </summary>
+    private static Action BuildHealthHud(GameControl gc, GameObject canvas, float s)
+    {
+        var band = Rect(canvas, "healthHud", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080, 384));
+        band.AddComponent<ScreenTop>();
+        var panel = Rect(band, "panel", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        panel.Need<RectTransform>().Stretch();
+        panel.SetActive(false);
+
+        var youLabel = Rect(panel, "youLabel", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(HudMargin, -HudLabelTop) * s, new Vector2(HudBarWidth, HudLabelHeight) * s);
+        HudLabel(youLabel, "YOU", TextAlign.Left, UiColors.PlayerHealth, s);
+        var you = Rect(panel, "youBar", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(HudMargin, -HudBarTop) * s, new Vector2(HudBarWidth, HudBarHeight) * s);
+        var youBar = HealthBar(you, UiColors.PlayerHealth, UiColors.PlayerHealthTrail, s);
+
+        var themLabel = Rect(panel, "themLabel", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-HudMargin, -HudLabelTop) * s, new Vector2(HudBarWidth, HudLabelHeight) * s);
+        HudLabel(themLabel, "OPPONENT", TextAlign.Right, UiColors.EnemyHealth, s);
+        // Mirrored about its middle, so that it fills from the screen's right edge.
+        var them = Rect(panel, "themBar", new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(-HudMargin - HudBarWidth / 2, -HudBarTop) * s, new Vector2(HudBarWidth, HudBarHeight) * s);
+        them.Need<RectTransform>().LocalScale = new Vector3(-1, 1, 1);
+        var themBar = HealthBar(them, UiColors.EnemyHealth, UiColors.EnemyHealthTrail, s);
+
+        // The keeper comes after the scene's entry component, so that it reads the bars after the match has set them.
+        return () =>
+        {
+            var hud = new GameObject("HealthHud").AddComponent<HealthHud>();
+            hud.panel = panel;
+            hud.playerSource = gc.pSlider.Need<Slider>();
+            hud.enemySource = gc.eSlider.Need<Slider>();
+            hud.enemyFloat = gc.eSlider.AddComponent<CanvasGroup>();
+            hud.player = youBar;
+            hud.enemy = themBar;
+        };
+    }
+
+    private static void HudLabel(GameObject obj, string content, TextAlign align, Color color, float s)
+    {
+        var t = obj.AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = 28 * s;
+        t.Align = align;
+        t.Color = color;
     }
 
     private static void BuildStartButton(UIController uic, GameObject canvas, float s, float hh)

@@ -13,6 +13,8 @@ public class ParticleController : Component
     public GameObject hitSmoke1 = null!;
     public GameObject blood = null!;
     public GameObject[] weapons = null!;
+    /// <summary>The streak of a blow that found nothing; null leaves misses unmarked.</summary>
+    public GameObject? whoosh;
 
     /// <summary>A spark (first kind) at a world point.</summary>
     public void CreateHitEffect1(Vector3 v) => Place(hitEffect1, v);
@@ -25,6 +27,22 @@ public class ParticleController : Component
 
     /// <summary>The smoke puff of a blocked blow or throw at a world point.</summary>
     public void CreateHitSmoke1(Vector3 v) => Place(hitSmoke1, v);
+
+    /// <summary>
+    /// The streaks of a missed blow, one per lane (world points, oldest first): every particle system of the copy lays
+    /// its particles along every lane, about a hundredth of a unit apart. Returns the copy (null without a template).
+    /// </summary>
+    public GameObject? CreateWhoosh(IReadOnlyList<IReadOnlyList<Vector3>> lanes)
+    {
+        if (whoosh == null || lanes.Count == 0 || lanes[0].Count < 2) return null;
+        var copy = Place(whoosh, lanes[0][^1]);
+        foreach (var ps in copy.GetComponentsInChildren<ParticleSystem>())
+            foreach (var lane in lanes) ps.Along(lane, WhooshStep);
+        return copy;
+    }
+
+    /// <summary>Spacing of the streak's particles along the path, in world units.</summary>
+    public const float WhooshStep = 0.012f;
 
     /// <summary>A blood effect where its template stands; the caller attaches it to the mouth.</summary>
     public GameObject CreateBlood() => GameObject.Instantiate(blood);

@@ -133,10 +133,43 @@ public sealed class ParticleSystem : Component
     public void Clear() => Count = 0;
 
     /// <summary>Emits n particles at once from where the object is now.</summary>
-    public void Emit(int n)
+    public void Emit(int n) => EmitAt(Transform.Position, n);
+
+    /// <summary>
+    /// Lays particles along a path of world points (oldest first), one every step units, as far as
+    /// <see cref="MaxParticles"/> reaches back from the path's newest end. Those laid toward the older end start part of
+    /// the way through their lives, so a streak thins out from its tail.
+    /// </summary>
+    public void Along(IReadOnlyList<Vector3> path, float step)
+    {
+        if (path.Count == 0 || step <= 0f) return;
+        if (Particles.Length < MaxParticles) Array.Resize(ref Particles, MaxParticles);
+        int room = MaxParticles - Count;
+        // Where the next particle goes, measured along the current segment.
+        float next = 0f;
+        int laid = 0;
+        // Walked from the newest point back, so that a long path keeps its newest part.
+        for (int i = path.Count - 1; i > 0 && laid < room; i--)
+        {
+            var a = path[i];
+            var b = path[i - 1];
+            float len = Vector3.Distance(a, b);
+            float d = next;
+            for (; d < len && laid < room; d += step, laid++) EmitAt(Vector3.Lerp(a, b, d / len), 1);
+            next = d - len;
+        }
+        if (laid == 0) { EmitAt(path[^1], 1); laid = 1; }
+        // The i-th from the newest end is older by its share of the streak.
+        for (int k = 0; k < laid; k++)
+        {
+            ref var p = ref Particles[Count - laid + k];
+            p.Age = p.Life * 0.6f * k / laid;
+        }
+    }
+
+    private void EmitAt(Vector3 origin, int n)
     {
         if (Particles.Length < MaxParticles) Array.Resize(ref Particles, MaxParticles);
-        var origin = Transform.Position;
         var rot = Transform.Rotation;
         var dir = Direction.LengthSquared() > 1e-10f ? Vector3.Normalize(Vector3.Transform(Direction, rot)) : Vector3.UnitZ;
         for (int i = 0; i < n && Count < Particles.Length; i++)
