@@ -7,7 +7,9 @@ namespace Korvel.App;
 /// What a person watching the screen sees of the fight, frame by frame: the head circle and the range circle, where the
 /// opponent's head and gloves are, objects in the air, the health bars and the message. It is read before each frame
 /// runs, so it is the picture of the frame before. It knows nothing the picture does not show: no motion names, timers
-/// or flags of the game; a wind-up is a glove seen leaving the guard it has been seen holding.
+/// or flags of the game; a wind-up is a glove seen leaving the guard it has been seen holding. Every distance and speed it
+/// judges is measured on the picture, in pixels of the 1080 x 1920 reference screen (the camera's projection of the
+/// gloves, heads, feet and objects, scaled to the run's screen), so a move too small to see is not seen on any screen.
 /// </summary>
 public sealed class Eyes
 {

@@ -7,9 +7,10 @@ namespace Korvel.App;
 /// An automatic player held to what a person can do. It reads only what the picture shows — the circles, where the
 /// boxers and their gloves are, objects in the air, the health bars and the messages — and it reads each frame's picture
 /// before the next frame runs, so it sees an opponent's move from the first frame drawn with it. It answers what it sees
-/// after a reaction time of 0.25 s plus up to 0.1 s more, moves the finger no faster than a hand does (every stroke takes
-/// at least 0.12 s), and lands and aims the finger with a few pixels of scatter. It keeps time in game seconds and draws
-/// from its own generator, seeded from the run's seed, so a headless run plays the same every time.
+/// after a reaction time of 0.25 s (or what --bot human,reaction=S sets) plus up to 0.1 s more, moves the finger no
+/// faster than a hand does (every stroke takes at least 0.12 s), and lands and aims the finger with a few pixels of
+/// scatter. It keeps time in game seconds and draws from its own generator, seeded from the run's seed, so a headless
+/// run plays the same every time.
 /// </summary>
 /// <remarks>
 /// How it fights, as a player who has learnt the game would: against a boxer it leaves the finger up (the boxer guards

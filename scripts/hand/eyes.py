@@ -191,13 +191,23 @@ def _type(a):
     return white & near
 
 
+def _line_of_type(t, least, tallest):
+    """True where the outlined white type of a band reads as one centred line of text: enough of it, in rows no taller
+    than a line, around the screen's middle (a white-skinned boxer by the ropes is neither)."""
+    if int(t.sum()) < least:
+        return False
+    rows = np.nonzero(t.sum(1) > 2)[0]
+    xs = np.nonzero(t)[1]
+    return len(rows) > 0 and rows[-1] - rows[0] <= tallest and abs(xs.mean() - t.shape[1] / 2) < 30
+
+
 def end_message(a):
     """'win' or 'lose' while the end message ("You win." / "You lose.") and the "Tap to ..." line under it show, else
-    None: large outlined white type across the middle and smaller type below it. A lost bout is shown in grey."""
+    None: a large line of outlined white type across the middle and a smaller one below it. A lost bout is shown in
+    grey."""
     if not tap_message(a):
         return None
-    t = _type(a[570:660, 40:500])
-    if t.sum() < 400 or (t.sum(1) > 8).sum() < 20:
+    if not _line_of_type(_type(a[570:660, 40:500]), 400, 55):
         return None
     r, g, b = a[::8, ::8, 0].astype(int), a[::8, ::8, 1].astype(int), a[::8, ::8, 2].astype(int)
     colour = (np.maximum(np.maximum(r, g), b) - np.minimum(np.minimum(r, g), b)) > 40

@@ -8,10 +8,11 @@ line under it. Whatever it answers, it answers a person's reaction time after th
 up to 0.1 s), with strokes of at least 0.14 s and a few pixels of scatter. It never reads the game's output: the game
 runs without --trace, its standard output and error go nowhere.
 
-How it fights: against a boxer it waits with the finger up until a glove is seen leaving the guard it held, pulls the
-head back out of the blow, and once the blow has had its time hits back along the line to the opponent's head, on the side
-away from the glove that came. Against the thrower (level 2) it holds a pulled-back guard while the thrower stands off,
-and hits at it when it comes near.
+How it fights: against a boxer it waits with the finger up until a glove is seen leaving the guard before the face (half
+or more of its dark pixels there gone, two grabs running), pulls the head back out of the blow, and once the blow has had
+its time hits back along the line to the opponent's head, on the side away from the glove that went. Against the thrower
+(level 2, found by its orange cap) it holds a pulled-back guard while the thrower stands off, and hits at it when it
+comes near.
 
     DISPLAY=:67 scripts/hand/play.py OUT [--seed N] [--level L] [--bouts B]
 
@@ -184,6 +185,10 @@ while win.running() and len(bouts) < opt.bouts:
         show(a, start=start, head=head, opp=opp, gloves=eyes.opponent_gloves(a, opp) if level != 2 else None)
 
     if start is not None:
+        if mode == 'fight' and seen - fight_since > 5:
+            # back on the title with no end message read: the bout is counted, its result as not read
+            bouts.append((level, 'unread'))
+            say('bout', len(bouts), 'level', level, 'unread', 'after', '%.1f' % (seen - fight_since))
         if mode != 'title':
             mode, last_tap_seen = 'title', seen
             say('title', 'start at', tuple(int(v) for v in start))
@@ -269,6 +274,10 @@ while win.running() and len(bouts) < opt.bouts:
             plan = None
     finger.tick()
 won = sum(1 for _, r in bouts if r == 'win')
+for lv in (1, 2, 3):
+    mine = [r for l, r in bouts if l == lv]
+    if mine:
+        say('level', lv, 'played', len(mine), 'won', mine.count('win'), 'unread', mine.count('unread'))
 say('done', len(bouts), 'bouts', won, 'won')
 print(' '.join('%d:%s' % b for b in bouts))
 win.close()
