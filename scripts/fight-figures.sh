@@ -19,9 +19,10 @@ run() { # player level
     [ -n "$ANALYSE_ONLY" ] && return
     seq 1 "$N" | xargs -P "$JOBS" -I{} sh -c "dotnet app/bin/Release/net10.0/Korvel.dll --headless --level $2 --bouts 1 \
         --ads fill=0 --seed {} --trace $3 > $OUT/$1-$2-{}.jsonl 2>/dev/null" || true
-    printf '%-7s level %s: %s of %s bouts won\n' "$1" "$2" \
+    # a run whose bout is still undecided after the per-bout limit of game time ends without a bout line
+    printf '%-7s level %s: %s of %s bouts won (%s runs)\n' "$1" "$2" \
         "$(cat "$OUT"/$1-$2-*.jsonl | grep '"event":"bout"' | grep -c '"result":"win"')" \
-        "$(cat "$OUT"/$1-$2-*.jsonl | grep -c '"event":"bout"')"
+        "$(cat "$OUT"/$1-$2-*.jsonl | grep -c '"event":"bout"')" "$N"
 }
 if [ -z "$ANALYSE_ONLY" ]; then
     for level in 1 2 3; do run human $level "--bot human"; done

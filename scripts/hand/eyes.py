@@ -278,3 +278,12 @@ def own_bar(a):
         if 3 <= len(same) <= 14 and max(t[0] for t in same) - min(t[0] for t in same) <= 14:
             return float(x), float(min(t[0] for t in same)), float(w)
     return None
+
+
+def health_display(a):
+    """True while the health display in the top band shows (the fight is on): the own bar's green on the left or the
+    opponent's pink on the right, a thick strip of either."""
+    r, g, b = _channels(a[20:90])
+    green = (g > 150) & (g - r > 40) & (g - b > 60)
+    pink = (r > 190) & (b > 140) & (r - g > 80)
+    return int((green[:, :270].sum(1) >= 15).sum()) >= 10 or int((pink[:, 270:].sum(1) >= 15).sum()) >= 10

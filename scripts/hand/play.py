@@ -135,7 +135,7 @@ plan, plan_at, plan_side = None, 0.0, 1
 counter_at = None
 windup_seen = None
 gloves = [Guard(), Guard()]
-recent, out_for = [], 0
+recent, out_for, off_for = [], 0, 0
 last_tap_seen = None
 result_seen = None
 fight_since = None
@@ -197,7 +197,13 @@ while win.running() and len(bouts) < opt.bouts:
             finger.tap(start)
             last_tap_seen = seen + 1.0  # a tap that went unseen (a window still starting) is made again a second later
         continue
-    if end is not None and mode == 'fight':
+    if mode == 'fight' and seen - fight_since > 4:
+        # the health display gone: the bout is over, and a finger still down would be read as the tap after it
+        off_for = 0 if eyes.health_display(a) else off_for + 1
+        if off_for >= 3:
+            finger.lift()
+            plan = None
+    if end is not None and mode == 'fight' and seen - fight_since > 4:
         mode, result_seen = 'end', end
         finger.lift()
         bouts.append((level, end))
@@ -218,9 +224,9 @@ while win.running() and len(bouts) < opt.bouts:
         plan, counter_at, windup_seen = None, None, None
         gloves = [Guard(), Guard()]
         head = opp = None
-        recent, out_for = [], 0
+        recent, out_for, off_for = [], 0, 0
         say('fight', 'level', level)
-    if mode != 'fight' or head is None or opp is None:
+    if mode != 'fight' or head is None or opp is None or off_for >= 3:
         finger.tick()
         continue
 
