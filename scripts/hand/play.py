@@ -167,7 +167,8 @@ while win.running() and len(bouts) < opt.bouts:
     a = win.picture()
     start = eyes.start_button(a)
     tap_line = eyes.tap_message(a)
-    end = eyes.end_message(a) if start is None else None
+    # the end message comes once the health display has gone
+    end = eyes.end_message(a) if start is None and not eyes.health_display(a) else None
     h = eyes.head_circle(a, head) or (eyes.own_head(a) if level != 2 else None)
     if h is not None:
         # a ring far from the last one, seen once, is more likely the ropes than the boxer having moved there
