@@ -154,8 +154,13 @@ def _yellow(a):
     return (r > 190) & (g > 150) & (b < 90) & (r - b > 120)
 
 
-def opponent_gloves(a, opp):
-    """The opponent's two gloves (dark) in the guard before its face, above its belt: for each side of the head (left,
+def _magenta(a):
+    r, g, b = _channels(a)
+    return (r > 170) & (b > 150) & (g < 110) & (r - g > 90)
+
+
+def opponent_gloves(a, opp, colour='dark'):
+    """The opponent's two gloves (dark on level 1, magenta on level 3) in the guard before its face, above its belt: for each side of the head (left,
     right on the screen) the centre of the dark pixels there and their count, or None where that side shows none."""
     if opp is None:
         return None
@@ -163,7 +168,7 @@ def opponent_gloves(a, opp):
     x0, x1 = max(0, hx - 60), min(W, hx + 60)
     y0, y1 = max(0, hy - 30), min(H, hy + 110)
     box = a[y0:y1, x0:x1]
-    dark = _dark(box)
+    dark = _dark(box) if colour == 'dark' else _magenta(box)
     # the shorts: everything from the belt down
     yel = _yellow(box[:, max(0, hx - x0 - 50):hx - x0 + 50]).sum(1)
     rows = np.nonzero(yel[30 + 30:] >= 12)[0]

@@ -183,7 +183,7 @@ while win.running() and len(bouts) < opt.bouts:
         last_look = seen
         if head is not None and opp is not None:
             say('look', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp), 'apart', int(np.hypot(opp[0] - head[0], opp[1] - head[1])))
-        show(a, start=start, head=head, opp=opp, gloves=eyes.opponent_gloves(a, opp) if level != 2 else None)
+        show(a, start=start, head=head, opp=opp, gloves=eyes.opponent_gloves(a, opp, 'magenta' if level == 3 else 'dark') if level != 2 else None)
 
     if start is not None:
         if mode == 'fight' and seen - fight_since > 5:
@@ -255,7 +255,7 @@ while win.running() and len(bouts) < opt.bouts:
         recent.append(opp)
         del recent[:-15]
         centre = tuple(np.median(np.array(recent), 0))
-        g = eyes.opponent_gloves(a, centre)
+        g = eyes.opponent_gloves(a, centre, 'magenta' if level == 3 else 'dark')
         dt = seen - (last_seen or seen)
         moved = [gloves[k].watch(None if g is None or g[k] is None else g[k][2], dt) for k in range(2)]
         out_for = out_for + 1 if max(moved) >= GONE else 0
