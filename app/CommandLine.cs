@@ -78,11 +78,19 @@ public static class CommandLine
         return o;
     }
 
+    /// <summary>The most runs --jobs takes: four for each core.</summary>
+    internal static int MostJobs => 4 * Environment.ProcessorCount;
+
     private static bool IsOption(string s) => s.StartsWith("--", StringComparison.Ordinal) && s.Length > 2 && !char.IsDigit(s[2]);
 
     /// <summary>Rules between options, and the script file, which is read here so a bad one stops the run before it starts.</summary>
     private static void Check(Options o, HashSet<string> seen)
     {
+        foreach (var (name, path) in new[] { ("--script", o.ScriptPath), ("--replay", o.ReplayPath), ("--record", o.RecordPath) })
+            if (path is { Length: 0 }) throw new UsageException($"{name} needs a file name, got ''");
+        // The readers say so of the files they read; the recording's is known to be no file before anything is written.
+        if (o.RecordPath != null && Directory.Exists(o.RecordPath))
+            throw new UsageException($"--record: {Printable.Cut(o.RecordPath, Printable.MaxPathShown)} is a folder; give a file name");
         if (o.ScreenshotPath != null && o.ScreenshotAt == 0) throw new UsageException("--screenshot needs --at N, the frame to save");
         if (o.ScreenshotAt != 0 && o.ScreenshotPath == null) throw new UsageException("--at needs --screenshot FILE");
         if (o.ScreenshotPath != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless");
@@ -102,6 +110,12 @@ public static class CommandLine
             if (o.Bouts == 0) throw new UsageException("--jobs needs --bouts N, the bouts each run plays");
             foreach (var other in new[] { "--trace", "--stats", "--script", "--record", "--replay", "--sandbox" })
                 if (seen.Contains(other)) throw new UsageException($"--jobs prints only the runs' summaries; it cannot be used with {other}");
+            // Every run holds a game of its own in memory; far past the cores they only wait, and a huge count would fill the memory.
+            int most = MostJobs;
+            if (o.Jobs > most) throw new UsageException($"--jobs {o.Jobs} is more runs than this machine plays at once; give at most {most} (4 for each of its {Environment.ProcessorCount} cores)");
+            long last = (long)(o.Seed ?? 1) + o.Jobs - 1;
+            if (last > int.MaxValue)
+                throw new UsageException($"--jobs {o.Jobs} from seed {o.Seed ?? 1} would run seeds past {int.MaxValue}, the largest; give --seed {int.MaxValue - o.Jobs + 1} or less");
         }
         if (o.ReplayPath != null)
         {
@@ -132,8 +146,8 @@ public static class CommandLine
     {
         var parts = v.ToLowerInvariant().Split('x');
         if (parts.Length != 2
-            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            || !Numbers.TryInt(parts[0], NumberStyles.None, out int w)
+            || !Numbers.TryInt(parts[1], NumberStyles.None, out int h))
             throw new UsageException($"--screen needs WIDTHxHEIGHT such as 540x960, got {Printable.Cut(v)}");
         if (w < 64 || h < 64 || w > 8192 || h > 8192) throw new UsageException($"--screen sides must be from 64 to 8192 pixels, got {Printable.Cut(v)}");
         o.ScreenWidth = w; o.ScreenHeight = h;
@@ -152,7 +166,7 @@ public static class CommandLine
         var frames = new int[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
-            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out frames[i]) || frames[i] < 1)
+            if (!Numbers.TryInt(parts[i], NumberStyles.None, out frames[i]) || frames[i] < 1)
                 throw new UsageException($"--at needs whole numbers above 0 separated by commas, got {Printable.Cut(v)}");
             if (i > 0 && frames[i] <= frames[i - 1])
                 throw new UsageException($"--at needs its frames in rising order, got {Printable.Cut(v)}");
@@ -197,7 +211,7 @@ public static class CommandLine
         if (!v.StartsWith(key, StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"--bot takes skill=S (0 to 1), human[,reaction=S] or random, got {Printable.Cut(v)}");
         var s = v[key.Length..];
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float skill) || !float.IsFinite(skill) || skill < 0 || skill > 1)
+        if (!Numbers.TryFloat(s, out float skill) || !float.IsFinite(skill) || skill < 0 || skill > 1)
             throw new UsageException($"--bot skill needs a number from 0 to 1, got {Printable.Cut(s)}");
         o.BotSkill = skill;
     }
@@ -226,28 +240,28 @@ public static class CommandLine
 
     private static int PositiveInt(string name, string v)
     {
-        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+        if (!Numbers.TryInt(v, NumberStyles.None, out int n) || n < 1)
             throw new UsageException($"{name} needs a whole number above 0, got {Printable.Cut(v)}");
         return n;
     }
 
     private static int AnyInt(string name, string v)
     {
-        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        if (!Numbers.TryInt(v, NumberStyles.AllowLeadingSign, out int n))
             throw new UsageException($"{name} needs a whole number, got {Printable.Cut(v)}");
         return n;
     }
 
     private static int IntInRange(string name, string v, int lo, int hi)
     {
-        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < lo || n > hi)
+        if (!Numbers.TryInt(v, NumberStyles.AllowLeadingSign, out int n) || n < lo || n > hi)
             throw new UsageException($"{name} needs a whole number from {lo} to {hi}, got {Printable.Cut(v)}");
         return n;
     }
 
     private static double PositiveNumber(string name, string v)
     {
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !double.IsFinite(d) || d <= 0)
+        if (!Numbers.TryDouble(v, out double d) || !double.IsFinite(d) || d <= 0)
             throw new UsageException($"{name} needs a number above 0, got {Printable.Cut(v)}");
         return d;
     }

@@ -76,7 +76,7 @@ public sealed class InputScript
     {
         ScriptException Bad(string why) => new($"{name}:{lineNo}: {why}");
 
-        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+        if (!Numbers.TryInt(parts[0], NumberStyles.None, out int frame))
             throw Bad($"the line must start with a frame number, not {Printable.Cut(parts[0])}");
         if (parts.Length < 2) throw Bad("a frame number must be followed by press, move or release");
         var word = parts[1].ToLowerInvariant();
@@ -96,7 +96,7 @@ public sealed class InputScript
 
         float Coordinate(string s, string axis)
         {
-            if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+            if (!Numbers.TryFloat(s, out float v) || !float.IsFinite(v))
                 throw Bad($"{axis} must be a number, not {Printable.Cut(s)}");
             return v;
         }

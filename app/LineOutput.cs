@@ -1,5 +1,4 @@
 using System.Text;
-using Microsoft.Win32.SafeHandles;
 
 namespace Korvel.App;
 
@@ -26,7 +25,7 @@ public sealed class LineOutput : TextWriter
     /// write error instead of being ignored.
     /// </summary>
     public static LineOutput StandardOutput() => new(() =>
-        new StreamWriter(new FileStream(new SafeFileHandle(1, ownsHandle: false), FileAccess.Write, 1), new UTF8Encoding(false), 1 << 16)
+        new StreamWriter(DescriptorStream.Open(1), new UTF8Encoding(false), 1 << 16)
         {
             AutoFlush = false,
         });

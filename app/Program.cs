@@ -12,28 +12,35 @@ public static class Program
         // Standard output carries only trace and stats lines; they are buffered and written out whole frame by frame.
         var stdout = LineOutput.StandardOutput();
         Console.SetOut(stdout);
+        // Everything that writes to standard error (the log, the graphics library's lines) goes through one writer that
+        // never throws into the game.
+        var stderr = ErrorOutput.StandardError();
+        Console.SetError(stderr);
         RunStop.Install();
-        return Run(args, stdout, Console.Error);
+        return Run(args, stdout, stderr);
     }
 
     /// <summary>
     /// Runs with the given output streams; returns the exit status (0 done, 1 no window or standard output not writable,
-    /// 2 bad command line or data, 128 plus the signal's number when a signal ended the run).
+    /// 2 bad command line or data, 128 plus the signal's number when a signal ended the run). A line for standard error
+    /// that could not be written does not stop the run, but a run that would have ended with 0 then ends with 1.
     /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var output = stdout as LineOutput ?? new LineOutput(stdout);
+        var errors = stderr as ErrorOutput ?? new ErrorOutput(stderr);
         RunStop.Output = output;
         try
         {
-            int status = RunWith(args, output, stderr);
+            int status = RunWith(args, output, errors);
             output.Flush();
             if (output.Failure != null)
             {
-                stderr.WriteLine("korvel: cannot write to standard output: " + output.Failure);
+                errors.WriteLine("korvel: cannot write to standard output: " + output.Failure);
                 return 1;
             }
-            return RunStop.Signal != 0 ? 128 + RunStop.Signal : status;
+            if (RunStop.Signal != 0) return 128 + RunStop.Signal;
+            return status == 0 && errors.Lost ? 1 : status;
         }
         finally { RunStop.Output = null; }
     }

@@ -59,6 +59,9 @@ public static class RunStop
         return signal != 0 || output?.Failure != null;
     }
 
+    /// <summary>Acts as if the signal with this number had come (tests send none to their own process).</summary>
+    internal static void RaiseForTests(int number) => signal = number;
+
     /// <summary>Forgets a caught signal (tests run many runs in one process).</summary>
     internal static void ResetForTests() => signal = 0;
 }

@@ -86,7 +86,7 @@ public sealed class UserSettings
 
             bool Bool(string v) => v switch { "true" => true, "false" => false, _ => throw Bad($"{key} must be true or false, not {Printable.Cut(v)}") };
             int Int(string v, int lo, int hi) =>
-                int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= lo && n <= hi
+                Numbers.TryInt(v, NumberStyles.AllowLeadingSign, out int n) && n >= lo && n <= hi
                     ? n : throw Bad($"{key} must be a whole number from {lo} to {hi}, not {Printable.Cut(v)}");
         }
         // A size or a place is only of use whole.

@@ -76,7 +76,7 @@ public sealed class Replay
             string why = e switch
             {
                 FileNotFoundException or DirectoryNotFoundException => "no such file",
-                InputFileException f => "it is " + f.Problem,
+                InputFileException f => f.Problem,
                 _ => e.Message,
             };
             throw new ReplayException($"cannot read replay {Printable.Cut(path, Printable.MaxPathShown)}: {why}");
@@ -127,11 +127,11 @@ public sealed class Replay
                 {
                     case "seed":
                         if (seed != null) throw Bad("the seed is given twice");
-                        seed = int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) ? s : throw Bad($"the seed must be a whole number, not {Printable.Cut(v)}");
+                        seed = Numbers.TryInt(v, NumberStyles.AllowLeadingSign, out int s) ? s : throw Bad($"the seed must be a whole number, not {Printable.Cut(v)}");
                         break;
                     case "level":
                         if (level != null) throw Bad("the level is given twice");
-                        level = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int l) && l is >= 1 and <= 3 ? l : throw Bad($"the level must be 1, 2 or 3, not {Printable.Cut(v)}");
+                        level = Numbers.TryInt(v, NumberStyles.None, out int l) && l is >= 1 and <= 3 ? l : throw Bad($"the level must be 1, 2 or 3, not {Printable.Cut(v)}");
                         break;
                     case "screen":
                         if (w != null) throw Bad("the screen is given twice");
@@ -160,7 +160,7 @@ public sealed class Replay
 
             if (seed == null || level == null || w == null || ads == null || quality == null)
                 throw Bad("the options seed, level, screen, ads and quality must all come before the first frame");
-            if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+            if (!Numbers.TryInt(parts[0], NumberStyles.None, out int frame))
                 throw Bad($"the line must start with a frame number, not {Printable.Cut(parts[0])}");
             int expected = steps.Count + 1;
             if (frame != expected) throw Bad($"frame {frame} comes where frame {expected} was due (frames run from 1 without gaps)");
@@ -169,7 +169,7 @@ public sealed class Replay
             {
                 case "step":
                     if (parts.Length != 3) throw Bad($"expected '{frame} step SECONDS'");
-                    if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !float.IsFinite(dt) || dt < 0 || dt > 1)
+                    if (!Numbers.TryFloat(parts[2], out float dt) || !float.IsFinite(dt) || dt < 0 || dt > 1)
                         throw Bad($"the time step must be a number of seconds from 0 to 1, not {Printable.Cut(parts[2])}");
                     steps.Add(dt);
                     firstInput.Add(inputs.Count);
@@ -189,7 +189,7 @@ public sealed class Replay
             }
 
             float Coordinate(string s, string axis) =>
-                float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float c) && float.IsFinite(c) ? c : throw Bad($"{axis} must be a number, not {Printable.Cut(s)}");
+                Numbers.TryFloat(s, out float c) && float.IsFinite(c) ? c : throw Bad($"{axis} must be a number, not {Printable.Cut(s)}");
         }
 
         if (seed == null || level == null || w == null || ads == null || quality == null)

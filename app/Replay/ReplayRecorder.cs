@@ -56,8 +56,9 @@ public sealed class ReplayRecorder : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            string why = e is DirectoryNotFoundException ? "the folder does not exist" : e.Message;
-            throw new ReplayException($"cannot write the replay '{path}': {why}");
+            // The runtime's own texts name the path again and differ by fault; these say it in the game's words.
+            string why = e is UnauthorizedAccessException && Directory.Exists(path) ? "it is a folder" : FileFault.Why(e, writing: true);
+            throw new ReplayException($"cannot write the replay {Printable.Cut(path, Printable.MaxPathShown)}: {why}");
         }
     }
 

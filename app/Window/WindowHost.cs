@@ -48,6 +48,7 @@ public static unsafe class WindowHost
             stderr.WriteLine("korvel: cannot open a window: the display refused it; use --headless to run without one");
             return 1;
         }
+        DisplayLoss.Watch(stderr);
         ISoundOutput? audio = null;
         try
         {
@@ -343,21 +344,35 @@ public static unsafe class WindowHost
         var temp = Path.Combine(dir, "." + Path.GetFileNameWithoutExtension(full) + ".partial.png");
         try
         {
-            var image = renderer.Capture();
-            bool ok;
-            try { ok = Raylib.ExportImage(image, temp); }
-            finally { Raylib.UnloadImage(image); }
-            if (!ok || !File.Exists(temp)) throw new IOException("the picture could not be written");
+            // The PNG is made in memory and written here, so that a file that cannot be written is told once, in the
+            // game's words, instead of by the graphics library's own lines first.
+            var png = EncodePng(renderer);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None)) file.Write(png);
             File.Move(temp, full, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            stderr.WriteLine($"korvel: cannot save the screenshot to {Printable.Cut(path, Printable.MaxPathShown)}: {e.Message.ReplaceLineEndings(" ")}");
+            stderr.WriteLine($"korvel: cannot save the screenshot to {Printable.Cut(path, Printable.MaxPathShown)}: {FileFault.Why(e, writing: true)}");
             return 1;
         }
         Log.Info($"Screenshot of frame {Time.FrameCount} saved to {path}.");
         return 0;
+    }
+
+    private static byte[] EncodePng(Renderer renderer)
+    {
+        var image = renderer.Capture();
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null || size <= 0) throw new IOException("the picture could not be made");
+            try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+            finally { Raylib.MemFree(data); }
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     /// <summary>A short run of empty frames (clear and present only) in the same window, to compare the game's frames with.</summary>

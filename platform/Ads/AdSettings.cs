@@ -71,7 +71,7 @@ public sealed record AdSettings
 
     private static float Number(string key, string value, string expected)
     {
-        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
+        if (!Numbers.TryFloat(value, out var f) || !float.IsFinite(f))
             throw new FormatException($"ad setting {key} must be {expected}, not {Printable.Cut(value)}");
         return f;
     }

@@ -144,21 +144,39 @@ public static class PoseFormat
             byName[c.Name] = c;
         }
         var built = new Dictionary<string, AnimationClip>();
-        foreach (var c in batch.Clips) BuildClip(c, byName, built, knownBones, 0);
+        var chain = new List<RawClip>();
+        foreach (var c in batch.Clips) BuildClip(c, byName, built, knownBones, chain);
         foreach (var c in batch.Clips) clips.Add(built[c.Name]);
         return clips;
     }
 
-    private static AnimationClip BuildClip(RawClip c, Dictionary<string, RawClip> byName, Dictionary<string, AnimationClip> built, ISet<string>? known, int depth)
+    /// <summary>The most mirrored clips one clip may mirror through before it comes to one with keys.</summary>
+    public const int MaxMirrorDepth = 8;
+
+    // The chain holds the mirrored clips being built, outermost first, so a loop is told as one and a long chain by its ends.
+    private static AnimationClip BuildClip(RawClip c, Dictionary<string, RawClip> byName, Dictionary<string, AnimationClip> built, ISet<string>? known, List<RawClip> chain)
     {
         if (built.TryGetValue(c.Name, out var done)) return done;
-        if (depth > 8) throw new PoseDataException(c.File, c.MirrorLine, $"clip {Printable.Cut(c.Name)} mirrors itself");
+        int seen = chain.FindIndex(x => x.Name == c.Name);
+        if (seen >= 0)
+        {
+            string through = seen == chain.Count - 1 ? "" : $" through {Printable.Cut(chain[seen + 1].Name)}";
+            throw new PoseDataException(c.File, c.MirrorLine, $"clip {Printable.Cut(c.Name)} mirrors itself{through}");
+        }
+        if (chain.Count > MaxMirrorDepth)
+        {
+            var top = chain[0];
+            throw new PoseDataException(top.File, top.MirrorLine,
+                $"clip {Printable.Cut(top.Name)} mirrors through more than {MaxMirrorDepth} clips ({Printable.Cut(chain[1].Name)} to {Printable.Cut(c.Name)}); a mirrored clip must come to one with keys within {MaxMirrorDepth}");
+        }
         AnimationClip clip;
         if (c.Mirror != null)
         {
             if (c.Keys.Count > 0) throw new PoseDataException(c.File, c.MirrorLine, "a mirrored clip has no keys of its own");
             if (!byName.TryGetValue(c.Mirror, out var src)) throw new PoseDataException(c.File, c.MirrorLine, $"no clip named {Printable.Cut(c.Mirror)}");
-            clip = Mirrored(c.Name, BuildClip(src, byName, built, known, depth + 1));
+            chain.Add(c);
+            try { clip = Mirrored(c.Name, BuildClip(src, byName, built, known, chain)); }
+            finally { chain.RemoveAt(chain.Count - 1); }
         }
         else
         {
@@ -312,7 +330,7 @@ public static class PoseFormat
 
     private static float Number(string s, string file, int line)
     {
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+        if (!Numbers.TryFloat(s, out var v) || !float.IsFinite(v))
             throw new PoseDataException(file, line, $"{Printable.Cut(s)} is not a number");
         return v;
     }

@@ -52,11 +52,33 @@ public class CommandLineTests
     [InlineData(new[] { "--headless", "--bot", "--bouts", "2", "--jobs", "2", "--trace" }, "--jobs prints only the runs' summaries; it cannot be used with --trace")]
     [InlineData(new[] { "--headless", "--bot", "--bouts", "2", "--jobs", "2", "--stats" }, "cannot be used with --stats")]
     [InlineData(new[] { "--headless", "--bot", "--bouts", "2", "--jobs", "2", "--record", "r.txt" }, "cannot be used with --record")]
+    [InlineData(new[] { "--headless", "--bot", "--bouts", "2", "--jobs", "2147483647" }, "--jobs 2147483647 is more runs than this machine plays at once; give at most ")]
+    [InlineData(new[] { "--headless", "--bot", "--bouts", "2", "--seed", "2147483647", "--jobs", "2" }, "--jobs 2 from seed 2147483647 would run seeds past 2147483647, the largest; give --seed 2147483646 or less")]
+    [InlineData(new[] { "--headless", "--bot", "--bouts", "2", "--seed", "2147483646", "--jobs", "3" }, "give --seed 2147483645 or less")]
+    [InlineData(new[] { "--seed", "2147483648" }, "--seed needs a whole number, got '2147483648'")]
+    [InlineData(new[] { "--headless", "--record", "" }, "--record needs a file name, got ''")]
+    [InlineData(new[] { "--headless", "--script", "" }, "--script needs a file name, got ''")]
+    [InlineData(new[] { "--headless", "--replay", "" }, "--replay needs a file name, got ''")]
+    [InlineData(new[] { "--headless", "--record", "." }, "--record: '.' is a folder; give a file name")]
+    [InlineData(new[] { "--headless", "--record", "/" }, "--record: '/' is a folder; give a file name")]
     public void BadCommandLinesNameTheirFault(string[] args, string expected)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
         Assert.Contains(expected, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void TheLargestCountsThatAreTakenAreTakenWhole()
+    {
+        // Four runs a core, and the last seed of the batch the largest there is: both at their limit, and one past it.
+        int most = CommandLine.MostJobs;
+        Assert.Equal(4 * Environment.ProcessorCount, most);
+        Assert.Equal(most, CommandLine.Parse(new[] { "--headless", "--bot", "--bouts", "1", "--jobs", most.ToString() }).Jobs);
+        Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--headless", "--bot", "--bouts", "1", "--jobs", (most + 1).ToString() }));
+        var o = CommandLine.Parse(new[] { "--headless", "--bot", "--bouts", "1", "--seed", "2147483646", "--jobs", "2" });
+        Assert.Equal((2147483646, 2), (o.Seed, o.Jobs));
+        Assert.Equal(-2147483648, CommandLine.Parse(new[] { "--headless", "--bot", "--bouts", "1", "--seed", "-2147483648", "--jobs", "2" }).Seed);
     }
 
     [Fact]

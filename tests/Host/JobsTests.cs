@@ -39,3 +39,46 @@ public class JobsTests
         Assert.StartsWith($"total of {jobs} runs, seeds {firstSeed} to {firstSeed + jobs - 1}: 6 bouts:", lines[^1]);
     }
 }
+
+/// <summary>A batch ended by a signal. It stands in for the signal in-process, which would end every other run there too.</summary>
+[Collection(OneAtATime.Name)]
+public class JobsSignalTests
+{
+    // Four runs a core, the most there may be: when the first run ends, some are under way and many have not started.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void ASignalLeavesTheLineOfEveryRunThatStartedAndTheirTotal(int bouts)
+    {
+        int jobs = CommandLine.MostJobs;
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int status;
+        Jobs.RunEnded = seed => { if (seed == 1) RunStop.RaiseForTests(15); };
+        try { status = Program.Run(new[] { "--headless", "--bot", "--bouts", bouts.ToString(), "--jobs", jobs.ToString() }, stdout, stderr); }
+        finally
+        {
+            Jobs.RunEnded = null;
+            RunStop.ResetForTests();
+        }
+        Assert.Equal(128 + 15, status);
+
+        var lines = stdout.ToString().TrimEnd('\n').Split('\n');
+        var total = lines[^1];
+        var runs = lines[..^1];
+        // The first run played all its bouts; the ones under way then printed those they had finished.
+        Assert.InRange(runs.Length, 1, jobs - 1);
+        Assert.StartsWith($"total of {runs.Length} of {jobs} runs, seeds 1 to {runs.Length}: ", total);
+        int Bouts(string line) => int.Parse(line[..line.IndexOf(' ')]);
+        Assert.Equal(bouts, Bouts(runs[0]));
+        Assert.Equal(runs.Sum(Bouts), Bouts(total.Split(": ")[1]));
+
+        // The first seed's line is the one its run alone prints, and each run cut short says so on standard error.
+        var alone = new StringWriter();
+        Assert.Equal(0, Program.Run(new[] { "--headless", "--bot", "--bouts", bouts.ToString(), "--seed", "1" }, alone, new StringWriter()));
+        Assert.Equal(alone.ToString().TrimEnd('\n'), runs[0]);
+        var cut = stderr.ToString().Split('\n').Where(l => l.StartsWith("korvel:")).ToList();
+        Assert.Equal(runs.Count(r => Bouts(r) < bouts), cut.Count);
+        Assert.All(cut, l => Assert.Matches($"^korvel: the run on seed \\d+ was cut short by the signal after \\d of {bouts} bouts$", l));
+    }
+}

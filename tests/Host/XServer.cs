@@ -85,6 +85,13 @@ public sealed class XServer : IDisposable
         Tool("mouseup", "1");
     }
 
+    /// <summary>Kills the server outright, as a crash or `kill -9` would: its clients' connections are cut.</summary>
+    public void Kill()
+    {
+        server.Kill();
+        server.WaitForExit(10_000);
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
     private static extern int Signal(int pid, int signal);
 

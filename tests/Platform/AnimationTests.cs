@@ -103,6 +103,8 @@ mirror,A");
     [InlineData("clip,X\nfps,0", 2, "above 0")]
     [InlineData("clip,X\nloop,maybe", 2, "yes or no")]
     [InlineData("clip,X\nmirror,Y", 2, "no clip named 'Y'")]
+    [InlineData("clip,A\nmirror,A", 2, "clip 'A' mirrors itself")]
+    [InlineData("clip,A\nmirror,B\nclip,B\nmirror,C\nclip,C\nmirror,A", 2, "clip 'A' mirrors itself through 'B'")]
     [InlineData("clip,X\nfps,30\nframes,10\nkey,0\nelbow.Q,1,2,3", 4, "no bone named 'elbow.Q'")]
     [InlineData("pose,p\npose,p", 2, "defined twice")]
     public void AMalformedFileFailsNamingTheFileAndLine(string text, int line, string problem)
@@ -113,6 +115,32 @@ mirror,A");
         Assert.Equal(line, e.Line);
         Assert.Contains(problem, e.Message);
         Assert.StartsWith($"bad.pose:{line}: ", e.Message);
+    }
+
+    // m0 mirrors m1, which mirrors m2, and so on to the last, which has keys.
+    [Theory]
+    [InlineData(1, null)]
+    [InlineData(8, null)]
+    [InlineData(9, "clip 'm0' mirrors through more than 8 clips ('m1' to 'm9'); a mirrored clip must come to one with keys within 8")]
+    [InlineData(40, "clip 'm0' mirrors through more than 8 clips ('m1' to 'm9')")]
+    public void AMirrorReachesAClipWithKeysWithinEightSteps(int depth, string? problem)
+    {
+        var lines = new List<string>();
+        for (int i = 0; i < depth; i++) lines.AddRange(new[] { $"clip,m{i}", $"mirror,m{i + 1}" });
+        lines.AddRange(new[] { $"clip,m{depth}", "fps,30", "frames,10", "key,0", "arm.L,1,2,3" });
+        var known = new HashSet<string> { "arm.L", "arm.R" };
+        if (problem == null)
+        {
+            var lib = ClipLibrary.FromText("chain.pose", string.Join("\n", lines), known);
+            // An odd number of mirrors puts the left arm's keys on the right.
+            var first = lib.Get("m0");
+            Assert.Equal(depth % 2 == 1, first.BoneIndex("arm.R") >= 0);
+            return;
+        }
+        var e = Assert.Throws<PoseDataException>(() => ClipLibrary.FromText("chain.pose", string.Join("\n", lines), known));
+        Assert.Equal(2, e.Line);
+        Assert.Contains(problem, e.Message);
+        Assert.DoesNotContain("itself", e.Message);
     }
 
     [Fact]
