@@ -55,7 +55,7 @@ public sealed class Coach : IDisposable
             if (on == "player") hitOnPlayer = true;
             else if (on == "enemy") hitOnEnemy = true;
         };
-        GameTrace.CleanHit += onCleanHit;
+        MatchEvents.CleanHit += onCleanHit;
     }
 
     /// <summary>Whether the options allow the cues in this run at all.</summary>
@@ -104,7 +104,7 @@ public sealed class Coach : IDisposable
             phase = Phase.None;
             lastMotion = "";
         }
-        if (active == null || Global.GameStatus.step != 110 || Global.Player.isDead || Global.Enemy.isDead
+        if (active == null || Global.GameStatus.step != MatchStep.Fight || Global.Player.isDead || Global.Enemy.isDead
             || Global.Player.hp < 0 || Global.Enemy.hp < 0)
         {
             phase = Phase.None;
@@ -187,5 +187,5 @@ public sealed class Coach : IDisposable
         landed = false;
     }
 
-    public void Dispose() => GameTrace.CleanHit -= onCleanHit;
+    public void Dispose() => MatchEvents.CleanHit -= onCleanHit;
 }

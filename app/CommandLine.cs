@@ -35,7 +35,7 @@ public static class CommandLine
         new("--no-shake", null, "keep the picture still when a blow lands (window only)", (o, _) => o.Shake = false),
         new("--quality", "LEVEL", "picture extras: low, medium or high (default high)", SetQuality),
         new("--sandbox", "NAME", "open a small scene that shows one feature alone (" + SandboxNames() + ")", SetSandbox),
-        new("--bot", "[skill=S|human|random]", "an automatic player plays through the finger's input (skill 0 to 1, default 0.7; human: a person's reactions and speed, seeing only the picture; random: random pushes); in the window an attract mode", SetBot, OptionalValue: true),
+        new("--bot", "[skill=S|human[,reaction=S]|random]", "an automatic player plays through the finger's input (skill 0 to 1, default 0.7; human: a person's speed, reacting only to what the picture shows, in screen pixels, reaction S seconds from seeing to answering, 0 to 2, default 0.25, plus up to 0.1; random: random pushes); in the window an attract mode", SetBot, OptionalValue: true),
         new("--bouts", "N", "stop after N finished bouts and print a summary line", (o, v) => o.Bouts = PositiveInt("--bouts", v)),
         new("--jobs", "N", "with --headless --bot --bouts B: play N runs at once across the cores, on seeds S to S+N-1 (S from --seed, else 1), and print each run's summary line and their total", (o, v) => o.Jobs = PositiveInt("--jobs", v)),
         new("--record", "FILE", "write the session to FILE as it is played (options, frame times, finger input), for --replay", (o, v) => o.RecordPath = v),
@@ -193,10 +193,24 @@ public static class CommandLine
         o.Bot = true;
         if (v.Length == 0) return;
         if (v.Equals("human", StringComparison.OrdinalIgnoreCase)) { o.BotKind = BotKind.Human; return; }
+        const string human = "human,";
+        if (v.StartsWith(human, StringComparison.OrdinalIgnoreCase))
+        {
+            o.BotKind = BotKind.Human;
+            const string reaction = "reaction=";
+            var r = v[human.Length..];
+            if (!r.StartsWith(reaction, StringComparison.OrdinalIgnoreCase))
+                throw new UsageException($"--bot human takes reaction=S (seconds, 0 to 2), got {Printable.Cut(r)}");
+            r = r[reaction.Length..];
+            if (!float.TryParse(r, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || !float.IsFinite(seconds) || seconds < 0 || seconds > 2)
+                throw new UsageException($"--bot human reaction needs seconds from 0 to 2, got {Printable.Cut(r)}");
+            o.BotReaction = seconds;
+            return;
+        }
         if (v.Equals("random", StringComparison.OrdinalIgnoreCase)) { o.BotKind = BotKind.Random; return; }
         const string key = "skill=";
         if (!v.StartsWith(key, StringComparison.OrdinalIgnoreCase))
-            throw new UsageException($"--bot takes skill=S (0 to 1), human or random, got {Printable.Cut(v)}");
+            throw new UsageException($"--bot takes skill=S (0 to 1), human[,reaction=S] or random, got {Printable.Cut(v)}");
         var s = v[key.Length..];
         if (!Numbers.TryFloat(s, out float skill) || !float.IsFinite(skill) || skill < 0 || skill > 1)
             throw new UsageException($"--bot skill needs a number from 0 to 1, got {Printable.Cut(s)}");

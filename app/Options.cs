@@ -52,6 +52,9 @@ public sealed class Options
     public bool Bot;
     public BotKind BotKind = BotKind.Skilled;
     public float BotSkill = 0.7f;
+
+    /// <summary>The human model's reaction time in seconds (--bot human,reaction=S), before its random spread.</summary>
+    public float BotReaction = HumanPlayer.Reaction;
     /// <summary>Stop after this many finished bouts (0: no bout limit).</summary>
     public int Bouts;
     /// <summary>Runs played at once on consecutive seeds (--jobs; 0: one run).</summary>

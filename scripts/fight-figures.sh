@@ -1,8 +1,8 @@
 #!/bin/sh
 # The fight's figures from one-bout headless runs with fixed seeds (1 to N, default 40), no ads:
 #   scripts/fight-figures.sh [N]
-# Prints, per level, the wins of the human model (--bot human), of random pushes (--bot random, level 1) and of a player
-# who only presses START (idle), then from the human model's traces: the share of its clean hits on the head, the throws
+# Prints, per level, the wins of the human model (--bot human), of a slower one (--bot human,reaction=0.4, level 1), of
+# random pushes (--bot random, level 1) and of a player who only presses START (idle), then from the human model's traces: the share of its clean hits on the head, the throws
 # blocked on level 2, and the share of a boxer's blows that miss after a pull-back made on the telegraph.
 # Traces are kept in ${OUT:-/tmp/korvel-figures}; set JOBS to run that many at once (default: the processors), and
 # ANALYSE_ONLY=1 to read the traces already there without running anything.
@@ -19,12 +19,14 @@ run() { # player level
     [ -n "$ANALYSE_ONLY" ] && return
     seq 1 "$N" | xargs -P "$JOBS" -I{} sh -c "dotnet app/bin/Release/net10.0/Korvel.dll --headless --level $2 --bouts 1 \
         --ads fill=0 --seed {} --trace $3 > $OUT/$1-$2-{}.jsonl 2>/dev/null" || true
-    printf '%-7s level %s: %s of %s bouts won\n' "$1" "$2" \
+    # a run whose bout is still undecided after the per-bout limit of game time ends without a bout line
+    printf '%-7s level %s: %s of %s bouts won (%s runs)\n' "$1" "$2" \
         "$(cat "$OUT"/$1-$2-*.jsonl | grep '"event":"bout"' | grep -c '"result":"win"')" \
-        "$(cat "$OUT"/$1-$2-*.jsonl | grep -c '"event":"bout"')"
+        "$(cat "$OUT"/$1-$2-*.jsonl | grep -c '"event":"bout"')" "$N"
 }
 if [ -z "$ANALYSE_ONLY" ]; then
     for level in 1 2 3; do run human $level "--bot human"; done
+    run slow 1 "--bot human,reaction=0.4"
     run random 1 "--bot random"
     for level in 1 2 3; do run idle $level "--script $OUT/start.txt"; done
 fi

@@ -94,7 +94,7 @@ public sealed class AutoPlayer : IFingerPlayer
             pointer = tap.position;
             return tap;
         }
-        if (step != 110 || Global.Enemy.hp < 0 || Global.Player.hp < 0) return Lift();
+        if (step != MatchStep.Fight || Global.Enemy.hp < 0 || Global.Player.hp < 0) return Lift();
         menu.NewBout();
 
         var controls = scene.All<GameControl>();
@@ -132,7 +132,7 @@ public sealed class AutoPlayer : IFingerPlayer
         bool reelingNow = Global.Player.delayTime > 0;
         if (reelingNow && gesture is Gesture.Blow or Gesture.Guard) BeginWait(2 / 60f);
         reeling = reelingNow;
-        if (!reeling && Global.Player.attackStatus == 1 && gesture is Gesture.None or Gesture.Wait or Gesture.Guard) BeginDisarm();
+        if (!reeling && Global.Player.attackStatus == AttackStatus.Armed && gesture is Gesture.None or Gesture.Wait or Gesture.Guard) BeginDisarm();
 
         string m = Global.Enemy.motion;
         bool blowComing = m == "attackLeft" || m == "attackRight";
@@ -321,7 +321,7 @@ public sealed class AutoPlayer : IFingerPlayer
                 elapsed += dt;
                 if (elapsed >= duration) EndGesture();
                 return Lift();
-            case Gesture.Disarm when pressedThisGesture && Global.Player.attackStatus != 1:
+            case Gesture.Disarm when pressedThisGesture && Global.Player.attackStatus != AttackStatus.Armed:
                 EndGesture();
                 return Lift();
             case Gesture.Guard:

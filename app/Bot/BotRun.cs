@@ -23,7 +23,7 @@ public sealed class BotRun : IDisposable
             int seed = o.Seed ?? 0;
             Player = o.BotKind switch
             {
-                BotKind.Human => new HumanPlayer(seed),
+                BotKind.Human => new HumanPlayer(seed, o.BotReaction),
                 BotKind.Random => new RandomPlayer(seed),
                 _ => new AutoPlayer(o.BotSkill, seed),
             };

@@ -21,7 +21,7 @@ public sealed class BoutTally : IDisposable
 
     public BoutTally()
     {
-        GameTrace.BoutFinished += OnBout;
+        MatchEvents.BoutFinished += OnBout;
         listening = true;
     }
 
@@ -108,7 +108,7 @@ public sealed class BoutTally : IDisposable
     public void Dispose()
     {
         if (!listening) return;
-        GameTrace.BoutFinished -= OnBout;
+        MatchEvents.BoutFinished -= OnBout;
         listening = false;
     }
 }

@@ -7,22 +7,55 @@ namespace Korvel.App;
 /// What a person watching the screen sees of the fight, frame by frame: the head circle and the range circle, where the
 /// opponent's head and gloves are, objects in the air, the health bars and the message. It is read before each frame
 /// runs, so it is the picture of the frame before. It knows nothing the picture does not show: no motion names, timers
-/// or flags of the game; a wind-up is a glove seen leaving the guard it has been seen holding.
+/// or flags of the game; a wind-up is a glove seen leaving the guard it has been seen holding. Every distance and speed it
+/// judges is measured on the picture, in pixels of the 1080 x 1920 reference screen (the camera's projection of the
+/// gloves, heads, feet and objects, scaled to the run's screen), so a move too small to see is not seen on any screen.
 /// </summary>
 public sealed class Eyes
 {
-    /// <summary>How far a glove must leave its guard (in units, as the picture shows it) to read as a wind-up.</summary>
-    public const float WindUpDeviation = 0.05f;
+    /// <summary>
+    /// How far a glove must leave its guard on the picture to read as a wind-up, in pixels of the 1080 x 1920 reference
+    /// screen (half as many on a 540 x 960 one): about what a person notices at a glance.
+    /// </summary>
+    public const float WindUpPixels = 32;
 
-    /// <summary>How far out a blow must have come before it reads as thrown (and, once it stops, as spent).</summary>
-    public const float BlowReach = 0.18f;
+    /// <summary>How far toward the player a blow must have come on the picture before it reads as thrown, in reference pixels.</summary>
+    public const float BlowReachPixels = 60;
 
-    /// <summary>Distance between the boxers at which the thrower stands near enough to hit.</summary>
-    public const float NearDistance = 1.2f;
+    /// <summary>A blow held out reads as stopped while it stays within this many reference pixels of its farthest.</summary>
+    public const float StillPixels = 4;
+
+    /// <summary>A glove held still this long, in seconds, wherever it is, holds a guard there (a blow is out for less).</summary>
+    public const float GuardHold = 0.6f;
+
+    /// <summary>Below this speed on the picture (reference pixels per second) a glove reads as stopped.</summary>
+    public const float StillSpeed = 120, GuardStillSpeed = 60;
+
+    /// <summary>The run's screen pixels per pixel of the reference screen: every distance the eyes judge is measured on the reference screen.</summary>
+    public static float Scale => Screen.Height / 1920f;
+
+    /// <summary>
+    /// The boxer's walk on the picture (its feet, in reference pixels per second): above the first a glove's move is read
+    /// as carried by the walk, above the second the boxer is knocked back or stepping away.
+    /// </summary>
+    public const float WalkSpeed = 100, CarriedSpeed = 240;
+
+    /// <summary>The gap between the boxers' feet on the picture, in reference pixels, at which the thrower stands near enough to hit.</summary>
+    public const float NearPixels = 460;
+
+    /// <summary>The thrower backing off: the gap between the feet growing faster than this, in reference pixels per second.</summary>
+    public const float BackOffSpeed = 250;
+
+    /// <summary>An object this near the thrower's hand on the picture (reference pixels) is in it.</summary>
+    public const float InHandPixels = 100;
+
+    /// <summary>An object moving faster than this on the picture (reference pixels per second) flies, and while it is
+    /// within <see cref="ComingPixels"/> of the head circle it is on its way.</summary>
+    public const float FlyingSpeed = 600, ComingPixels = 1200;
 
     private GameObject? enemyRoot;
-    private GameObject? gloveL, gloveR, throwHand, enemyHead;
-    private Vector3 lastEnemyPos;
+    private GameObject? gloveL, gloveR, throwHand, enemyHead, enemyChest;
+    private Vector2 lastFeet = new(float.NaN);
     private readonly Glove left = new(), right = new();
     private float lastPlayerBar = float.NaN;
     private bool windUp;
@@ -33,8 +66,8 @@ public sealed class Eyes
     private float windUpTime;
     private float threatOffFor;
     private float nearRepeat;
-    private float lastDistance = float.NaN;
-    private readonly Dictionary<Weapon1, Vector3> objects = new();
+    private float lastGap = float.NaN;
+    private readonly Dictionary<Weapon1, Vector2> objects = new();
     private readonly List<Weapon1> gone = new();
 
     /// <summary>Where the head circle is drawn, in pixels.</summary>
@@ -89,7 +122,7 @@ public sealed class Eyes
         bool fight = gc.pSlider != null && gc.pSlider.ActiveInHierarchy;
         if (!fight)
         {
-            if (!Thrower) WatchGloves(enemy.Transform, 0, dt);
+            if (!Thrower) WatchGloves(enemy.Transform, FeetSpeed(enemy, dt), dt);
             WindUpStarted = BlowOut = false;
             windUp = false;
             return false;
@@ -106,12 +139,8 @@ public sealed class Eyes
         Hurt = !float.IsNaN(lastPlayerBar) && bar < lastPlayerBar;
         lastPlayerBar = bar;
 
-        var et = enemy.Transform;
-        float speed = Vector3.Distance(et.Position, lastEnemyPos) / dt;
-        lastEnemyPos = et.Position;
-
-        if (Thrower) WatchThrower(player, enemy, speed, dt);
-        else WatchGloves(et, speed, dt);
+        if (Thrower) WatchThrower(player, enemy, dt);
+        else WatchGloves(enemy.Transform, FeetSpeed(enemy, dt), dt);
         return true;
     }
 
@@ -131,31 +160,45 @@ public sealed class Eyes
         gloveR = enemy.Find(string.Format(arm, "R"));
         throwHand = gloveR;
         enemyHead = enemy.Find("Enemy/Rig/Root/Hip/Spine/Chest/Neck/Head") ?? enemy;
-        lastEnemyPos = enemy.Transform.Position;
+        enemyChest = enemy.Find("Enemy/Rig/Root/Hip/Spine/Chest") ?? enemy;
+        lastFeet = new(float.NaN);
         left.Reset(gloveL!);
         right.Reset(gloveR!);
         windUp = false;
         lastPlayerBar = float.NaN;
         ThreatOn = false;
         objects.Clear();
-        lastDistance = float.NaN;
+        lastGap = float.NaN;
     }
 
     // ---- a boxer ----------------------------------------------------------------------------------------------------
 
+    /// <summary>How fast the opponent's feet move on the picture, in reference pixels per second.</summary>
+    private float FeetSpeed(GameObject enemy, float dt)
+    {
+        var feet = Flat(Camera.Main!.WorldToScreenPoint(enemy.Transform.Position)) / Scale;
+        float speed = float.IsNaN(lastFeet.X) ? 0 : Vector2.Distance(feet, lastFeet) / dt;
+        lastFeet = feet;
+        return speed;
+    }
+
     private void WatchGloves(Transform body, float bodySpeed, float dt)
     {
-        left.Watch(body, dt);
-        right.Watch(body, dt);
+        var camera = Camera.Main!;
+        var chest = Flat(camera.WorldToScreenPoint(enemyChest!.Transform.Position)) / Scale;
+        // A boxer on the move keeps its guard up and throws nothing: what its gloves hold then is the guard.
+        bool walking = bodySpeed > WalkSpeed;
+        left.Watch(camera, chest, walking, dt);
+        right.Watch(camera, chest, walking, dt);
         if (!windUp)
         {
-            if (bodySpeed > 0.35f) return;
+            if (walking) return;
             var g = left.Deviation > right.Deviation ? left : right;
-            if (!g.Knows || g.Deviation < WindUpDeviation) return;
+            if (!g.Knows || g.Deviation < WindUpPixels) return;
             windUp = true;
             WindUpStarted = true;
             blowGlove = g;
-            blowPeak = g.Reach;
+            blowPeak = g.Reach(Toward);
             blowOutSeen = false;
             blowStill = 0;
             windUpTime = 0;
@@ -163,88 +206,107 @@ public sealed class Eyes
         }
         windUpTime += dt;
         var b = blowGlove!;
-        if (b.Reach > blowPeak) blowPeak = b.Reach;
+        float reach = b.Reach(Toward);
+        if (reach > blowPeak) blowPeak = reach;
         // Out as far as it goes and no farther for a moment: the blow has been thrown, and the arm that threw it is out.
-        blowStill = b.Reach > BlowReach && b.Reach <= blowPeak + 0.005f && b.Speed < 0.3f ? blowStill + dt : 0;
+        blowStill = reach > BlowReachPixels && reach >= blowPeak - StillPixels && b.Speed < StillSpeed ? blowStill + dt : 0;
         if (!blowOutSeen && blowStill > 0.05f)
         {
             blowOutSeen = true;
             BlowOut = true;
-            var camera = Camera.Main!;
             float across = camera.WorldToScreenPoint(b.Position).X - camera.WorldToScreenPoint(enemyHead!.Transform.Position).X;
             BlowSide = across < 0 ? -1 : 1;
         }
         // Back in its guard, or carried off by a walk or a knock-back: the next glove that leaves is a new blow.
-        bool home = left.Deviation < WindUpDeviation * 0.6f && right.Deviation < WindUpDeviation * 0.6f;
-        if (home && windUpTime > 0.3f || bodySpeed > 0.8f || windUpTime > 3f) windUp = false;
+        // Both held still long enough to be a guard again, wherever they are, ends it too.
+        bool home = left.Deviation < WindUpPixels * 0.6f && right.Deviation < WindUpPixels * 0.6f;
+        bool settled = left.StillFor >= GuardHold && right.StillFor >= GuardHold;
+        if (home && windUpTime > 0.3f || settled || bodySpeed > CarriedSpeed || windUpTime > 3f) windUp = false;
     }
 
-    /// <summary>One of the opponent's gloves as seen in the opponent's own frame, and the guard it has been seen holding.</summary>
+    /// <summary>
+    /// One of the opponent's gloves as the picture shows it: its place on the screen against the opponent's chest there,
+    /// in pixels of the reference screen, and the guard it has been seen holding.
+    /// </summary>
     private sealed class Glove
     {
         private GameObject bone = null!;
-        private Vector3 last, rest;
+        private Vector2 last, rest, now;
         private float stillFor;
 
         public bool Knows { get; private set; }
+
+        /// <summary>Seconds the glove has been held still against the body.</summary>
+        public float StillFor => stillFor;
+
+        /// <summary>How far the glove is from its guard on the picture.</summary>
         public float Deviation { get; private set; }
 
-        /// <summary>How far forward of its guard the glove is.</summary>
-        public float Reach { get; private set; }
-
-        /// <summary>How fast it moves in the boxer's frame, in units per second.</summary>
+        /// <summary>How fast it moves against the chest on the picture, in reference pixels per second.</summary>
         public float Speed { get; private set; }
 
         /// <summary>Where the glove is in the world.</summary>
         public Vector3 Position => bone.Transform.Position;
+
+        /// <summary>How far the glove has come from its guard toward the player, on the picture: the opponent's way in is
+        /// against <paramref name="toward"/>, the screen's direction from the player to the opponent.</summary>
+        public float Reach(Vector2 toward) => Knows ? -Vector2.Dot(now - rest, toward) : 0;
 
         public void Reset(GameObject glove)
         {
             bone = glove;
             Knows = false;
             stillFor = 0;
-            last = Vector3.Zero;
+            last = Vector2.Zero;
         }
 
-        public void Watch(Transform body, float dt)
+        public void Watch(Camera camera, Vector2 chest, bool walking, float dt)
         {
-            var p = body.InverseTransformPoint(bone.Transform.Position);
-            float speed = Vector3.Distance(p, last) / dt;
-            Speed = speed;
+            var p = Flat(camera.WorldToScreenPoint(bone.Transform.Position)) / Scale - chest;
+            Speed = Vector2.Distance(p, last) / dt;
             last = p;
-            // A guard is a glove held still in the boxer's frame, whether it stands or walks. A blow is held out for half a
-            // second at most and a wind-up less, so a still glove near the guard already seen refines it, and one held
-            // still for a whole second anywhere is the guard.
-            stillFor = speed < 0.15f ? stillFor + dt : 0;
-            bool near = Knows && Vector3.Distance(p, rest) < 0.1f;
-            if (stillFor > 0.25f && (near || !Knows) || stillFor > 0.9f)
+            now = p;
+            // A guard is a glove held still against the body. A blow is held out for half a second at most and a wind-up
+            // less, so a still glove near the guard already seen refines it, and one held still for most of a second
+            // anywhere is the guard.
+            stillFor = Speed < GuardStillSpeed ? stillFor + dt : 0;
+            bool near = Knows && Vector2.Distance(p, rest) < WindUpPixels * 2;
+            if (stillFor > 0.25f && (near || !Knows) || stillFor > GuardHold)
             {
-                rest = Knows ? Vector3.Lerp(rest, p, Math.Clamp(dt * 5, 0, 1)) : p;
+                rest = near ? Vector2.Lerp(rest, p, Math.Clamp(dt * 5, 0, 1)) : p;
                 Knows = true;
             }
-            Deviation = Knows ? Vector3.Distance(p, rest) : 0;
-            Reach = Knows ? p.Z - rest.Z : 0;
+            else if (walking && Knows)
+            {
+                // The arms swing a little with the steps: the guard goes with them.
+                rest = Vector2.Lerp(rest, p, Math.Clamp(dt * 15, 0, 1));
+            }
+            Deviation = Knows ? Vector2.Distance(p, rest) : 0;
         }
     }
 
     // ---- the thrower ------------------------------------------------------------------------------------------------
 
-    private void WatchThrower(GameObject player, GameObject enemy, float speed, float dt)
+    private void WatchThrower(GameObject player, GameObject enemy, float dt)
     {
-        var pp = player.Transform.Position;
-        float distance = Vector3.Distance(pp, enemy.Transform.Position);
-        float away = float.IsNaN(lastDistance) ? 0 : (distance - lastDistance) / dt;
-        lastDistance = distance;
+        // How far apart the boxers stand is read from their feet on the picture; backing off is that gap growing.
+        var camera = Camera.Main!;
+        var feet = Flat(camera.WorldToScreenPoint(player.Transform.Position)) / Scale;
+        float gap = Vector2.Distance(feet, Flat(camera.WorldToScreenPoint(enemy.Transform.Position)) / Scale);
+        float away = float.IsNaN(lastGap) ? 0 : (gap - lastGap) / dt;
+        lastGap = gap;
 
-        bool threat = away > 0.9f;
+        bool threat = away > BackOffSpeed;
+        var hand = Flat(camera.WorldToScreenPoint(throwHand!.Transform.Position)) / Scale;
+        var head = HeadCircle / Scale;
         foreach (var w in World.Active!.All<Weapon1>())
         {
             if (!w.GameObject.ActiveInHierarchy) continue;
-            var at = w.Transform.Position;
-            bool inHand = Vector3.Distance(at, throwHand!.Transform.Position) < 0.35f;
-            bool flying = objects.TryGetValue(w, out var before) && Vector3.Distance(at, before) / dt > 2f;
+            var at = Flat(camera.WorldToScreenPoint(w.Transform.Position)) / Scale;
+            bool inHand = Vector2.Distance(at, hand) < InHandPixels;
+            bool flying = objects.TryGetValue(w, out var before) && Vector2.Distance(at, before) / dt > FlyingSpeed;
             objects[w] = at;
-            if (inHand || flying && Vector3.Distance(at, pp) < 4f) threat = true;
+            if (inHand || flying && Vector2.Distance(at, head) < ComingPixels) threat = true;
         }
         gone.Clear();
         foreach (var w in objects.Keys) if (w.GameObject.IsDestroyed || !w.GameObject.ActiveInHierarchy) gone.Add(w);
@@ -267,7 +329,7 @@ public sealed class Eyes
         }
 
         nearRepeat -= dt;
-        if (distance <= NearDistance && !ThreatOn && nearRepeat <= 0)
+        if (gap <= NearPixels && !ThreatOn && nearRepeat <= 0)
         {
             NearNow = true;
             nearRepeat = 0.5f;

@@ -7,9 +7,10 @@ namespace Korvel.App;
 /// An automatic player held to what a person can do. It reads only what the picture shows — the circles, where the
 /// boxers and their gloves are, objects in the air, the health bars and the messages — and it reads each frame's picture
 /// before the next frame runs, so it sees an opponent's move from the first frame drawn with it. It answers what it sees
-/// after a reaction time of 0.25 s plus up to 0.1 s more, moves the finger no faster than a hand does (every stroke takes
-/// at least 0.12 s), and lands and aims the finger with a few pixels of scatter. It keeps time in game seconds and draws
-/// from its own generator, seeded from the run's seed, so a headless run plays the same every time.
+/// after a reaction time of 0.25 s (or what --bot human,reaction=S sets) plus up to 0.1 s more, moves the finger no
+/// faster than a hand does (every stroke takes at least 0.12 s), and lands and aims the finger with a few pixels of
+/// scatter. It keeps time in game seconds and draws from its own generator, seeded from the run's seed, so a headless
+/// run plays the same every time.
 /// </summary>
 /// <remarks>
 /// How it fights, as a player who has learnt the game would: against a boxer it leaves the finger up (the boxer guards
@@ -22,8 +23,12 @@ namespace Korvel.App;
 /// </remarks>
 public sealed class HumanPlayer : IFingerPlayer
 {
-    /// <summary>Seconds from seeing something to the finger starting to answer it: this, plus up to <see cref="ReactionSpread"/>.</summary>
+    /// <summary>Seconds from seeing something to the finger starting to answer it, unless the run says otherwise: this, plus
+    /// up to <see cref="ReactionSpread"/>.</summary>
     public const float Reaction = 0.25f, ReactionSpread = 0.1f;
+
+    /// <summary>This player's reaction time before the spread, in seconds.</summary>
+    public float ReactionTime { get; }
 
     /// <summary>
     /// The beat a player who has learnt the game waits, on top of the reaction time, after seeing a blow out at its full
@@ -73,8 +78,9 @@ public sealed class HumanPlayer : IFingerPlayer
     private float planUntil;
     private bool wasFighting;
 
-    public HumanPlayer(int seed)
+    public HumanPlayer(int seed, float reaction = Reaction)
     {
+        ReactionTime = reaction;
         rng = new Random(unchecked(seed * 104729 + 0x4855));
         menu = new MenuFinger(rng, () => 0.4f + (float)rng.NextDouble() * 0.4f);
     }
@@ -119,7 +125,7 @@ public sealed class HumanPlayer : IFingerPlayer
 
     // ---- seeing and answering -------------------------------------------------------------------------------------
 
-    private void See(Cue cue, float wait = 0) => pending.Add((cue, now + wait + Reaction + (float)rng.NextDouble() * ReactionSpread));
+    private void See(Cue cue, float wait = 0) => pending.Add((cue, now + wait + ReactionTime + (float)rng.NextDouble() * ReactionSpread));
 
     /// <summary>Turns this frame's picture into cues: each is answered a reaction time after the frame that showed it.</summary>
     private void Notice()

@@ -33,7 +33,7 @@ public sealed class RandomPlayer : IFingerPlayer
         if (scene == null) return (false, from);
         if (menu.Handle(scene, dt) is { } tap) { down = false; return tap; }
         var controls = scene.All<GameControl>();
-        if (controls.Count == 0 || Global.GameStatus.step != 110) { down = false; return (false, from); }
+        if (controls.Count == 0 || Global.GameStatus.step != MatchStep.Fight) { down = false; return (false, from); }
         var gc = controls[0];
         menu.NewBout();
 

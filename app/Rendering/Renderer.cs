@@ -41,7 +41,7 @@ public sealed class Renderer : IDisposable
         canvas = new CanvasRenderer(text);
         marks = new HostMarks(text);
         coachPainter = new CoachPainter(text);
-        GameTrace.CleanHit += OnCleanHit;
+        MatchEvents.CleanHit += OnCleanHit;
     }
 
     /// <summary>Whether the last frame had a popup over the picture (dimming it).</summary>
@@ -156,7 +156,7 @@ public sealed class Renderer : IDisposable
 
     public void Dispose()
     {
-        GameTrace.CleanHit -= OnCleanHit;
+        MatchEvents.CleanHit -= OnCleanHit;
         PhaseTimer.Report();
         text.Dispose();
         post.Dispose();

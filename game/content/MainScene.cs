@@ -347,7 +347,7 @@ public static class MainScene
 
         gc.handle1 = new Sprite("handle1", HandIcons.Hand, new Color(1f, 1f, 1f, 0.8f));
         gc.handle2 = new Sprite("handle2", HandIcons.Finger, new Color(1f, 0.85f, 0.25f, 0.95f));
-        var handle = Rect(circles, "handleIcon", new Vector2(0.5f), new Vector2(0.5f), new Vector2(-9999, -9999), new Vector2(130, 130));
+        var handle = Rect(circles, "handleIcon", new Vector2(0.5f), new Vector2(0.5f), GameControl.HandleParked, new Vector2(130, 130));
         gc.handleImage = handle.AddComponent<Image>();
         gc.handleImage.Sprite = gc.handle2;
         handle.AddComponent<ImageSizeFit>();

@@ -33,7 +33,7 @@ public class Enemy1Collision : Component
         if (Global.Player.delayTime > 0) return;
         if (Global.Enemy.isDead) return;
         if (Global.Player.isDead) return;
-        if (Global.Player.attackStatus != 1) return;
+        if (Global.Player.attackStatus != AttackStatus.Armed) return;
         if (!name.StartsWith("hand", StringComparison.Ordinal)) return;
         if (Global.Enemy.effectWait > 0) return;
 
@@ -59,7 +59,7 @@ public class Enemy1Collision : Component
         if (contact.Points.Count > 0) Global.Enemy.knockBackPoint = contact.Points[0];
         CorrectPoint();
         GuardAction();
-        GameTrace.Block("enemy", GameObject.Name, hand, 0, Global.Enemy.hp);
+        MatchEvents.Block("enemy", GameObject.Name, hand, 0, Global.Enemy.hp);
     }
 
     // The damage of a clean hit; hand is the name of the player's hand that struck.
@@ -93,7 +93,7 @@ public class Enemy1Collision : Component
             factor = left ? 0.65f : 0.36f;
         }
         Global.Enemy.knockBackPower = factor * Global.Enemy.knockBackPowerBase;
-        GameTrace.Hit("enemy", GameObject.Name, hand, grade, ap, Global.Enemy.hp);
+        MatchEvents.Hit("enemy", GameObject.Name, hand, grade, ap, Global.Enemy.hp);
         if (grade != "light") CreateBloodEffect();
     }
 

@@ -10,7 +10,7 @@ public class Hide : Component
 
     public override void Tick()
     {
-        if (Global.GameStatus.step != 110) return;
+        if (Global.GameStatus.step != MatchStep.Fight) return;
         if (Transform.Position.Y > height) GameObject.Destroy(GameObject);
     }
 }

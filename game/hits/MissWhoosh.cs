@@ -23,7 +23,7 @@ public class MissWhoosh : Component
 
     public override void Tick()
     {
-        if (Global.GameStatus.step != 110 || Global.Player.isDead || Global.Enemy.isDead)
+        if (Global.GameStatus.step != MatchStep.Fight || Global.Player.isDead || Global.Enemy.isDead)
         {
             player.Stop();
             enemy.Stop();
@@ -33,7 +33,7 @@ public class MissWhoosh : Component
         // The player's blow is live while it is armed; a hit (the opponent's health or its hit timer moves) or a block (the
         // player's recoil timer starts) is a contact.
         bool playerContact = Global.Enemy.hp < player.HpAtStart || Global.Enemy.effectWait > player.LastWait || Global.Player.delayTime > player.LastDelay;
-        Follow(player, Global.Player.attackStatus == 1, playerContact, player.Glove(Global.Player.body, "Player/", Global.Player.motion is "jab" or "hookLeft"), dt);
+        Follow(player, Global.Player.attackStatus == AttackStatus.Armed, playerContact, player.Glove(Global.Player.body, "Player/", Global.Player.motion is "jab" or "hookLeft"), dt);
         player.HpAtStart = player.Live ? player.HpAtStart : Global.Enemy.hp;
         player.LastWait = Global.Enemy.effectWait;
         player.LastDelay = Global.Player.delayTime;

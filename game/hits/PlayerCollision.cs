@@ -32,7 +32,7 @@ public class PlayerCollision : Component
         bool blow = name == "hand.L" && Global.Enemy.motion == "attackLeft" || name == "hand.R" && Global.Enemy.motion == "attackRight";
         if (blow) Hit(contact, name);
         else if (!weapon) return;
-        else if (isGuard && !Global.Player.isAttack && Global.Player.moveTarget == 2) Blocked(contact);
+        else if (isGuard && !Global.Player.isAttack && Global.Player.moveTarget == MoveTarget.Head) Blocked(contact);
         else Hit(contact, "weapon");
     }
 
@@ -73,7 +73,7 @@ public class PlayerCollision : Component
             Global.Player.delayTime = 0.4f;
             Global.Player.knockBackPower = 3;
         }
-        GameTrace.Hit("player", GameObject.Name, by, grade, ap, Global.Player.hp);
+        MatchEvents.Hit("player", GameObject.Name, by, grade, ap, Global.Player.hp);
     }
 
     private void Blocked(Contact contact)
@@ -82,7 +82,7 @@ public class PlayerCollision : Component
         Global.Player.effectWait = 0.5f;
         int before = Global.Player.hp;
         GuardAction();
-        GameTrace.Block("player", GameObject.Name, "weapon", before - Global.Player.hp, Global.Player.hp);
+        MatchEvents.Block("player", GameObject.Name, "weapon", before - Global.Player.hp, Global.Player.hp);
     }
 
     // A blocked throw still costs an eighth of the blow, and pushes both boxers apart.

@@ -86,7 +86,7 @@ public partial class GameControl
         events.OnAdClickedEvent.Add(this, OnRewardedAdClickedEvent);
         events.OnAdHiddenEvent.Add(this, OnRewardedAdDismissedEvent);
         events.OnAdReceivedRewardEvent.Add(this, OnRewardedAdReceivedRewardEvent);
-        SetPopup(0);
+        SetPopup(PopupCode.AdsReady);
     }
 
     /// <summary>Also the target of the delayed retry, called by name.</summary>
@@ -123,13 +123,13 @@ public partial class GameControl
     {
         Log.Info("Rewarded ad loaded");
         rewardedRetryAttempt = 0;
-        SetPopup(1);
+        SetPopup(PopupCode.Loaded);
     }
 
     private void OnRewardedAdFailedEvent(string adUnitId, AdErrorInfo errorInfo)
     {
         Log.Info("Rewarded ad failed to load with error code: " + errorInfo.Code);
-        SetPopup(2);
+        SetPopup(PopupCode.LoadFailed);
         rewardedRetryAttempt++;
         Invoke(nameof(LoadRewardedAd), RetryDelay(rewardedRetryAttempt));
     }
@@ -139,28 +139,28 @@ public partial class GameControl
 
     private void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
     {
-        SetPopup(3);
+        SetPopup(PopupCode.DisplayFailed);
         LoadRewardedAd();
     }
 
-    private void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo) => SetPopup(6);
+    private void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo) => SetPopup(PopupCode.Displayed);
 
     private void OnRewardedAdClickedEvent(string adUnitId, AdInfo adInfo)
     {
-        SetPopup(7);
+        SetPopup(PopupCode.Clicked);
         statusMsg.Content = "Rewarded ad clicked";
     }
 
     private void OnRewardedAdDismissedEvent(string adUnitId, AdInfo adInfo)
     {
-        SetPopup(isGetReward ? 5 : 4);
+        SetPopup(isGetReward ? PopupCode.Rewarded : PopupCode.ClosedEarly);
         LoadRewardedAd();
     }
 
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
     {
         isGetReward = true;
-        SetPopup(5);
+        SetPopup(PopupCode.Rewarded);
     }
 
     /// <summary>Acts on a waiting ad event at the head of the frame.</summary>
@@ -169,13 +169,13 @@ public partial class GameControl
         if (!isPopup) return;
         switch (popupType)
         {
-            case 0: OnAdsReady(); break;
-            case 1: OnAdLoaded(); break;
-            case 2: OnAdLoadFailed(); break;
-            case 3: OnAdDisplayFailed(); break;
-            case 4: OnAdClosedEarly(); break;
-            case 5: OnAdRewarded(); break;
-            // 6 and 7 (displayed, clicked) wait for the next code.
+            case PopupCode.AdsReady: OnAdsReady(); break;
+            case PopupCode.Loaded: OnAdLoaded(); break;
+            case PopupCode.LoadFailed: OnAdLoadFailed(); break;
+            case PopupCode.DisplayFailed: OnAdDisplayFailed(); break;
+            case PopupCode.ClosedEarly: OnAdClosedEarly(); break;
+            case PopupCode.Rewarded: OnAdRewarded(); break;
+            // Displayed and clicked wait for the next code.
         }
     }
 
@@ -302,6 +302,6 @@ public partial class GameControl
     /// <summary>A popup button starts the bout only from the title; over a bout or its end screen it starts nothing.</summary>
     private void StartFromTitle()
     {
-        if (Global.GameStatus.step == -1) uic.OnClickStart();
+        if (Global.GameStatus.step == MatchStep.Title) uic.OnClickStart();
     }
 }

@@ -51,7 +51,7 @@ public partial class GameControl
         if (pAnim.GetBool("isWin")) return;
 
         // While a drag is held the gesture handling moves the body.
-        if (Global.Player.moveTarget != 999) return;
+        if (Global.Player.moveTarget != MoveTarget.None) return;
 
         float d = BodyDistance();
         float dist = Global.Enemy.dist;

@@ -9,6 +9,12 @@ public partial class GameControl
     /// <summary>The slow motion bottoms out here.</summary>
     private const float SlowestScale = 0.2f;
 
+    /// <summary>The knocked-out boxer's hit-effect wait: far beyond any end sequence, so its hit reaction never lapses.</summary>
+    private const float EffectsOver = 9999;
+
+    /// <summary>A wait that has done its work once and must never run out again.</summary>
+    private const float NeverAgain = float.MaxValue;
+
     private const string LastLevelText =
         "Thank you for playing!\nThis is test version.\nWe will add more stages soon.\n\n\n\n\nTap to restart.";
 
@@ -22,20 +28,20 @@ public partial class GameControl
         float dt = Time.DeltaTime;
         switch (tsStep)
         {
-            case 0:
+            case EndStage.SlowDown:
                 if (SlowDown()) wall.SetActive(false);
                 break;
-            case 1:
+            case EndStage.Hold:
                 if (Hold())
                 {
                     confetti1.SetActive(true);
                     uic.ChangeMsg("You win.");
                 }
                 break;
-            case 2:
+            case EndStage.SpeedUp:
                 if (SpeedUp()) ShowWin();
                 break;
-            case 3:
+            case EndStage.AwaitTap:
                 CreateConfetti();
                 if (!Global.GameStatus.isShowAd && Tapped()) GoNextLevel();
                 break;
@@ -59,10 +65,10 @@ public partial class GameControl
             // The first frame of the sequence.
             isWonBout = true;
             epMas.State = RagdollState.Dead;
-            Global.Enemy.effectWait = 9999;
+            Global.Enemy.effectWait = EffectsOver;
             Global.Enemy.isDamage = true;
             HideFightUi();
-            GameTrace.Bout("win", Global.GameStatus.level);
+            MatchEvents.Bout("win", Global.GameStatus.level);
         }
 
         // Runs after Move in the same frame, so the victory pose ends seated lower.
@@ -83,7 +89,7 @@ public partial class GameControl
             popupPlay.SetActive(true);
             Global.GameStatus.isShowAd = true;
         }
-        tsStep = 3;
+        tsStep = EndStage.AwaitTap;
         if (Global.GameStatus.isTest) uic.ChangeTTMsg("");
         else if (Global.GameStatus.level == Global.GameStatus.maxLevel) uic.ChangeTTMsg(LastLevelText);
         else uic.ChangeTTMsg("Tap to next.");
@@ -105,7 +111,7 @@ public partial class GameControl
         float dt = Time.DeltaTime;
         switch (tsStep)
         {
-            case 0:
+            case EndStage.SlowDown:
                 // As in a won bout the drags end with the slow-down; a lost bout also turns the picture monotone.
                 if (SlowDown())
                 {
@@ -113,32 +119,32 @@ public partial class GameControl
                     pe.Enabled = true;
                 }
                 break;
-            case 1:
+            case EndStage.Hold:
                 if (Hold()) uic.ChangeMsg("You lose.");
                 break;
-            case 2:
+            case EndStage.SpeedUp:
                 if (SpeedUp())
                 {
-                    tsStep = 3;
+                    tsStep = EndStage.AwaitTap;
                     camStep = 1;
                     uic.ChangeTTMsg("Tap to restart.");
                     wait = 1;
                     Time.TimeScale = ts;
                 }
                 break;
-            case 3:
+            case EndStage.AwaitTap:
                 wait -= dt;
                 if (wait < 0)
                 {
                     // Only once: the wait never runs out again.
-                    wait = float.MaxValue;
+                    wait = NeverAgain;
                     Global.Enemy.isWinMotion = true;
                 }
                 if (!Global.GameStatus.isShowAd && Tapped())
                 {
                     World.LoadScene(MainScene.Name);
                     Time.TimeScale = 1;
-                    tsStep = 4;
+                    tsStep = EndStage.Leaving;
                     Global.Player.isKnockBack = false;
                 }
                 break;
@@ -151,10 +157,10 @@ public partial class GameControl
             isLostBout = true;
             Global.Player.isCtrl = false;
             pMas.State = RagdollState.Dead;
-            Global.Player.effectWait = 9999;
+            Global.Player.effectWait = EffectsOver;
             Global.Player.isDamage = true;
             HideFightUi();
-            GameTrace.Bout("lose", Global.GameStatus.level);
+            MatchEvents.Bout("lose", Global.GameStatus.level);
             return;
         }
 
@@ -177,7 +183,7 @@ public partial class GameControl
         if (ts >= SlowestScale) return false;
         wait = 0.2f;
         ts = SlowestScale;
-        tsStep = 1;
+        tsStep = EndStage.Hold;
         return true;
     }
 
@@ -186,7 +192,7 @@ public partial class GameControl
     {
         wait -= Time.DeltaTime;
         bool done = wait < 0;
-        if (done) tsStep = 2;
+        if (done) tsStep = EndStage.SpeedUp;
         Time.TimeScale = ts;
         return done;
     }
@@ -216,7 +222,7 @@ public partial class GameControl
         Global.GameStatus.level += 1;
         if (Global.GameStatus.level > Global.GameStatus.maxLevel) Global.GameStatus.level = 1;
         Time.TimeScale = 1;
-        tsStep = 4;
+        tsStep = EndStage.Leaving;
         Global.Player.isKnockBack = false;
         World.LoadScene(MainScene.Name);
     }

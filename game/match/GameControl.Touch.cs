@@ -11,6 +11,9 @@ public partial class GameControl
     /// <summary>How far the head's point may be dragged on the wall from the reach marker.</summary>
     private const float Reach = 0.4f;
 
+    /// <summary>Rest height (local y) of the head target.</summary>
+    private const float HeadRestHeight = 1.39f;
+
     /// <summary>Rest depth (local z) of the head target.</summary>
     private const float HeadRestZ = 0.44f;
 
@@ -19,6 +22,9 @@ public partial class GameControl
 
     /// <summary>Where the head target's sideways offset makes a push a hook.</summary>
     private const float HookSide = 0.4f;
+
+    /// <summary>Where the handle icon is parked, anchored far off screen, while no finger is down.</summary>
+    internal static readonly Vector2 HandleParked = new(-9999, -9999);
 
     /// <summary>An anchored x at or below this means the handle icon is parked off screen.</summary>
     private const float ParkedX = -1000f;
@@ -33,6 +39,9 @@ public partial class GameControl
     private static readonly Vector3 LeftOffHand = new(-1.2f, -0.9f, 1.5f);
 
     private readonly List<RaycastHit> wallHits = new();
+
+    // The finger's screen point: at depth 0 to test it against the head circle, at the ray depth to aim the touch ray.
+    private Vector3 fingerPoint;
 
     // The head's place in the boxer's own frame, taken while no head drag is held and kept through a drag.
     private Vector3 headAnchor = new(0, MainScene.HeadHeight, 0);
@@ -59,9 +68,9 @@ public partial class GameControl
         if (Touch.PressBegan)
         {
             fingerOnWallSet = false;
-            sPos = new Vector3(Touch.Position, 0);
-            if (OnHeadCircle()) { Global.Player.moveTarget = 2; handleImage.Sprite = handle2; }
-            else { handleImage.Sprite = handle1; Global.Player.moveTarget = 999; }
+            fingerPoint = new Vector3(Touch.Position, 0);
+            if (OnHeadCircle()) { Global.Player.moveTarget = MoveTarget.Head; handleImage.Sprite = handle2; }
+            else { handleImage.Sprite = handle1; Global.Player.moveTarget = MoveTarget.None; }
             return;
         }
 
@@ -72,34 +81,34 @@ public partial class GameControl
             return;
         }
 
-        sPos = new Vector3(Touch.Position, RayDepth);
-        tpDummy.Transform.Position = camera.ScreenToWorldPoint(sPos);
+        fingerPoint = new Vector3(Touch.Position, RayDepth);
+        tpDummy.Transform.Position = camera.ScreenToWorldPoint(fingerPoint);
         camDummy.Transform.LookAt(tpDummy.Transform.Position);
         Physics.RaycastAll(camDummy.Transform.Position, camDummy.Transform.Forward, float.PositiveInfinity, wallHits);
         for (int i = 0; i < wallHits.Count; i++)
         {
             if (wallHits[i].Collider.GameObject.Name != "Wall") continue;
             var point = wallHits[i].Point;
-            OnWallHit(point, Global.Player.moveTarget == 2 ? HeadDragPoint(camera, point) : point);
+            OnWallHit(point, Global.Player.moveTarget == MoveTarget.Head ? HeadDragPoint(camera, point) : point);
         }
 
         handleIcon.Position = Flat(camera.WorldToScreenPoint(wallBodyDummy.Transform.Position));
 
         // A drag that began off the head becomes a head drag once the finger slides onto the circle.
-        if (Global.Player.moveTarget == 999)
+        if (Global.Player.moveTarget == MoveTarget.None)
         {
-            sPos = new Vector3(Touch.Position, 0);
-            if (OnHeadCircle()) { Global.Player.moveTarget = 2; handleImage.Sprite = handle2; }
+            fingerPoint = new Vector3(Touch.Position, 0);
+            if (OnHeadCircle()) { Global.Player.moveTarget = MoveTarget.Head; handleImage.Sprite = handle2; }
         }
     }
 
-    private bool OnHeadCircle() => Vector3.Distance(sPos, headCircleRect.Position) < Global.GameStatus.circleSize;
+    private bool OnHeadCircle() => Vector3.Distance(fingerPoint, headCircleRect.Position) < Global.GameStatus.circleSize;
 
     /// <summary>No finger: park the handle and let the head and the hands drift back to rest.</summary>
     private void Release()
     {
-        Global.Player.moveTarget = 999;
-        if (handleIcon.AnchoredPosition.X > ParkedX) handleIcon.AnchoredPosition = new Vector2(-9999, -9999);
+        Global.Player.moveTarget = MoveTarget.None;
+        if (handleIcon.AnchoredPosition.X > ParkedX) handleIcon.AnchoredPosition = HandleParked;
         float dt = Time.DeltaTime;
         // A recoiling hand stays where the recoil put it.
         if (Global.Player.delayTime <= 0)
@@ -117,7 +126,7 @@ public partial class GameControl
         float dt = Time.DeltaTime;
         var h = headTarget.Transform;
         var w = wallHead.Transform;
-        h.LocalPosition = MathUtil.Ease(h.LocalPosition, new Vector3(0, headTargetY, HeadRestZ), dt, RestRate);
+        h.LocalPosition = MathUtil.Ease(h.LocalPosition, new Vector3(0, HeadRestHeight, HeadRestZ), dt, RestRate);
         w.LocalPosition = MathUtil.Ease(w.LocalPosition, new Vector3(0, 0, wallPos), dt, RestRate);
     }
 
@@ -159,10 +168,10 @@ public partial class GameControl
         wallBodyDummy.Transform.Position = point;
         if (!Global.Player.isKnockBack) TurnSlowlyToOpponent();
 
-        if (Global.Player.moveTarget != 2)
+        if (Global.Player.moveTarget != MoveTarget.Head)
         {
             // A drag that did not start on the head only keeps guard.
-            handStatus = 0;
+            handStatus = EngagedHand.None;
             Guard();
             if (Global.Player.delayTime <= 0) GuardHands();
             EaseHeadToRest();
@@ -182,7 +191,7 @@ public partial class GameControl
             w.Position = marker.TransformPoint(new Vector3(0, 0, Reach));
         }
 
-        wallCenterDummy.Transform.LocalPosition = new Vector3(0, headTargetY, HeadRestZ);
+        wallCenterDummy.Transform.LocalPosition = new Vector3(0, HeadRestHeight, HeadRestZ);
         var off = w.LocalPosition;
         var ht = headTarget.Transform;
         // The offsets run along the frame that faces the opponent rather than the world's axes, so that a push toward the
@@ -205,7 +214,7 @@ public partial class GameControl
     /// <summary>The head pulled back behind its rest: keep guard and step to hold the fighting distance.</summary>
     private void PullBack()
     {
-        handStatus = 0;
+        handStatus = EngagedHand.None;
         float r = BodyDistance();
         float dist = Global.Enemy.dist;
         if (r > dist + 0.05f) { Walk(); FaceOpponent(); StepForward(StepSpeed); }
@@ -219,61 +228,40 @@ public partial class GameControl
     {
         float x = headTarget.Transform.LocalPosition.X;
         // An engaged hand stays engaged until something resets the hand status.
-        bool left = x < 0 ? handStatus != 2 : handStatus == 1;
-        wallCenterDummy.Transform.LocalPosition = new Vector3(0, headTargetY, 0.3f);
+        bool left = x < 0 ? handStatus != EngagedHand.Right : handStatus == EngagedHand.Left;
+        wallCenterDummy.Transform.LocalPosition = new Vector3(0, HeadRestHeight, 0.3f);
         if (left) PushLeft(x);
         else PushRight(x);
     }
 
     private void PushLeft(float x)
     {
-        handStatus = 1;
+        handStatus = EngagedHand.Left;
         rHandTarget.Transform.Position = headDummy.Transform.TransformPoint(RightOffHand);
         float r = BodyDistance();
         float dist = Global.Enemy.dist;
         string motion = Global.Player.motion;
-        if (motion == "jab")
-        {
-            SetAnimationFrame((int)(PushDepth() * 80));
-            PlaceHand(lHandTarget, 1.9f, -0.15f);
-            SetAttackStatus(PushDepth() * 80);
-        }
-        else if (motion == "hookLeft")
-        {
-            SetAnimationFrame((int)(PushDepth() * 30));
-            PlaceHand(lHandTarget, 1.5f, -0.15f);
-            SetAttackStatus(PushDepth() * 30);
-        }
-        else if (r > dist + 0.1f || r < dist)
-        {
-            // Out of distance: the push steps instead of throwing, but still drives the attack status.
-            Walk();
-            FaceOpponent();
-            StepForward(r > dist + 0.1f ? StepSpeed : -StepSpeed);
-            PlaceHand(lHandTarget, 1.9f, -0.15f);
-            SetAttackStatus(PushDepth() * 100);
-        }
-        else if (x < -HookSide || pAnim.GetBool("isHookLeft"))
+        if (motion == JabBlow.Motion) FollowPush(JabBlow);
+        else if (motion == HookLeftBlow.Motion) FollowPush(HookLeftBlow);
+        // Out of distance: the push steps instead of throwing, but still drives the attack status.
+        else if (r > dist + 0.1f || r < dist) StepInstead(JabBlow, closer: r > dist + 0.1f);
+        else if (x < -HookSide || pAnim.GetBool(HookLeftBlow.Flag))
         {
             HookLeft();
             // The hook drifts the boxer a little to its left while it leans in.
             Global.Player.body.Transform.Translate(new Vector3(-0.1f, 0, 0.5f) * Time.DeltaTime);
-            SetAnimationFrame((int)(PushDepth() * 30));
-            PlaceHand(lHandTarget, 1.5f, -0.15f);
-            SetAttackStatus(PushDepth() * 30);
+            FollowPush(HookLeftBlow);
         }
         else
         {
             Jab();
-            SetAnimationFrame((int)(PushDepth() * 80));
-            PlaceHand(lHandTarget, 1.9f, -0.15f);
-            SetAttackStatus(PushDepth() * 80);
+            FollowPush(JabBlow);
         }
     }
 
     private void PushRight(float x)
     {
-        handStatus = 2;
+        handStatus = EngagedHand.Right;
         lHandTarget.Transform.Position = headDummy.Transform.TransformPoint(LeftOffHand);
         float r = BodyDistance();
         float dist = Global.Enemy.dist;
@@ -281,19 +269,40 @@ public partial class GameControl
         // right-hand push always throws. They are kept as they are.
         if (r > dist + 50.3f || r < dist - 50f)
         {
-            Walk();
-            FaceOpponent();
-            StepForward(r > dist + 50.3f ? StepSpeed : -StepSpeed);
-            PlaceHand(rHandTarget, 1.8f, -0.2f);
-            SetAttackStatus(PushDepth() * 100);
+            StepInstead(PunchBlow, closer: r > dist + 50.3f);
             return;
         }
-        if (x > HookSide || pAnim.GetBool("isHookRight")) HookRight();
-        else Punch();
-        SetAnimationFrame((int)(PushDepth() * 100));
-        PlaceHand(rHandTarget, 1.8f, -0.2f);
+        if (x > HookSide || pAnim.GetBool(HookRightBlow.Flag))
+        {
+            HookRight();
+            FollowPush(HookRightBlow);
+        }
+        else
+        {
+            Punch();
+            FollowPush(PunchBlow);
+        }
+    }
+
+    /// <summary>A blow being thrown follows the push: its clip held at the push's frame, its glove after the head, and the attack status.</summary>
+    private void FollowPush(Blow blow)
+    {
+        SetAnimationFrame((int)(PushDepth() * blow.FramesPerPush));
+        PlaceHand(HandOf(blow), blow.HandGain, blow.HandDrop);
+        SetAttackStatus(PushDepth() * blow.FramesPerPush);
+    }
+
+    /// <summary>A push out of distance steps toward it (closer, or back) with the glove where this blow would put it.</summary>
+    private void StepInstead(Blow blow, bool closer)
+    {
+        Walk();
+        FaceOpponent();
+        StepForward(closer ? StepSpeed : -StepSpeed);
+        PlaceHand(HandOf(blow), blow.HandGain, blow.HandDrop);
         SetAttackStatus(PushDepth() * 100);
     }
+
+    private GameObject HandOf(Blow blow) => blow.LeftHand ? lHandTarget : rHandTarget;
 
     /// <summary>The push depth: the head target's forward offset beyond its rest depth.</summary>
     private float PushDepth() => headTarget.Transform.LocalPosition.Z - HeadRestZ;
@@ -337,7 +346,7 @@ public partial class GameControl
     private void FollowBoxer()
     {
         var body = Global.Player.body.Transform;
-        if (Global.Player.moveTarget != 2) headAnchor = body.InverseTransformPoint(Middle(neck, head));
+        if (Global.Player.moveTarget != MoveTarget.Head) headAnchor = body.InverseTransformPoint(Middle(neck, head));
         var anchor = body.TransformPoint(headAnchor);
 
         var camera = mainCamera ?? Camera.Main;

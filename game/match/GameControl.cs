@@ -25,20 +25,15 @@ public partial class GameControl : Component
     public RectTransform esRect = null!;
     public Animator pAnim = null!;
     public float wait;
-    public float camX;
-    public float camY;
-    public float camZ;
     public float wallPos = -0.9f;
     public PostEffect pe = null!;
     public PlayerIKControl pic = null!;
     public RagdollController pMas = null!;
     public RagdollController epMas = null!;
-    public Vector3 sPos = Vector3.Zero;
     public Image handleImage = null!;
     public Sprite handle1 = null!;
     public Sprite handle2 = null!;
     public int handStatus;
-    public float headTargetY = 1.39f;
     public float ts = 1;
     public int tsStep;
     public int camStep;
@@ -177,7 +172,7 @@ public partial class GameControl : Component
 
         wait = 0;
         handleImage.Sprite = handle2;
-        handleIcon.AnchoredPosition = new Vector2(-9999, -9999);
+        handleIcon.AnchoredPosition = HandleParked;
 
         isShowLevel = false;
     }
@@ -190,11 +185,11 @@ public partial class GameControl : Component
         // One step handler per frame: a handler that sets a new step leaves the rest to the next frame.
         switch (Global.GameStatus.step)
         {
-            case -100: StepSetUp(); break;
-            case -1: StepTitleOrbit(); break;
-            case 0: StepBoutStart(); break;
-            case 100: StepApproach(); break;
-            case 110: StepFight(); break;
+            case MatchStep.SetUp: StepSetUp(); break;
+            case MatchStep.Title: StepTitleOrbit(); break;
+            case MatchStep.BoutStart: StepBoutStart(); break;
+            case MatchStep.Approach: StepApproach(); break;
+            case MatchStep.Fight: StepFight(); break;
         }
     }
 
@@ -216,8 +211,7 @@ public partial class GameControl : Component
         camPosTarget.Transform.Position = pivot.TransformPoint(new Vector3(0, 0, 4.5f));
 
         wait = 1;
-        GameTrace.Step(-1);
-        Global.GameStatus.step = -1;
+        MatchStep.Change(MatchStep.Title);
     }
 
     /// <summary>The camera circles the boxers at 15 degrees a second until a tap (or the start button) starts the bout.</summary>
@@ -242,8 +236,8 @@ public partial class GameControl : Component
     /// <summary>One frame: the camera starts from the player's feet, the wall and circles appear, the approach begins.</summary>
     private void StepBoutStart()
     {
-        camX = 0;
-        cam.Transform.Position = new Vector3(Global.Player.body.Transform.Position.X + camX, camY, camZ);
+        // The camera starts level with the floor at the origin, across from the player, and the approach eases it in.
+        cam.Transform.Position = new Vector3(Global.Player.body.Transform.Position.X, 0, 0);
 
         Global.Player.isDead = false;
         Global.Enemy.isDead = false;
@@ -256,14 +250,13 @@ public partial class GameControl : Component
             Global.GameStatus.isShowAd = false;
         }
 
-        headTarget.Transform.LocalPosition = new Vector3(0, headTargetY, 0.44f);
+        headTarget.Transform.LocalPosition = new Vector3(0, HeadRestHeight, HeadRestZ);
 
         wall.SetActive(true);
         uic.ShowCircle();
 
         wait = 1;
-        GameTrace.Step(100);
-        Global.GameStatus.step = 100;
+        MatchStep.Change(MatchStep.Approach);
     }
 
     /// <summary>The camera glides into the fight view; after one second the level message and the health bars come up.</summary>
@@ -283,8 +276,7 @@ public partial class GameControl : Component
             PlaceRect(psRect, ScreenPointOf(head) + new Vector3(0, PlayerBarRise, 0));
             PlaceRect(esRect, ScreenPointOf(enemyHead) + new Vector3(0, EnemyBarRise, 0));
 
-            GameTrace.Step(110);
-            Global.GameStatus.step = 110;
+            MatchStep.Change(MatchStep.Fight);
             Global.Player.isCtrl = true;
         }
 
@@ -330,7 +322,7 @@ public partial class GameControl : Component
         Global.Player.delayTime -= dt;
         if (Global.Player.delayTime <= 0) pAnim.SetBool("isDamage", false);
 
-        handStatus = 0;
+        handStatus = EngagedHand.None;
         Guard();
 
         var hd = headDummy.Transform;

@@ -55,7 +55,7 @@ public abstract class BoxerOpponent : Component
 
     public override void Tick()
     {
-        if (Global.GameStatus.step != 110) return;
+        if (Global.GameStatus.step != MatchStep.Fight) return;
         SetEnemyFace();
         if (Global.Enemy.hp >= 0) EnemyMove();
         if (Global.Enemy.isWinMotion && !am.GetBool("isWin"))

@@ -59,7 +59,7 @@ public class Enemy2 : Component
         // The body is kept aligned in every step, so the walk started on creation plays in place before the fight.
         body.Transform.LocalRotation = Quaternion.Identity;
         body.Transform.LocalPosition = Vector3.Zero;
-        if (Global.GameStatus.step != 110) return;
+        if (Global.GameStatus.step != MatchStep.Fight) return;
         if (Global.Enemy.hp >= 0) EnemyMove();
         if (Global.Enemy.isWinMotion && !am.GetBool("isWin"))
         {

@@ -51,7 +51,7 @@ public class Weapon1 : Component
 
     public override void Tick()
     {
-        if (Global.GameStatus.step != 110) return;
+        if (Global.GameStatus.step != MatchStep.Fight) return;
         float dt = Time.DeltaTime;
         if (isAnimation)
         {

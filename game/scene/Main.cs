@@ -26,7 +26,7 @@ public class Main : Component
 
     public override void OnCreate()
     {
-        GameTrace.Scene(Global.GameStatus.level);
+        MatchEvents.Scene(Global.GameStatus.level);
         InitBout();
 
         var p = GameObject.Instantiate(playerPrefab[Global.Player.id]);
@@ -61,8 +61,7 @@ public class Main : Component
         mainLight.Intensity = Global.Stage.lightInt;
 
         Global.GameStatus.frame = 0;
-        GameTrace.Step(-100);
-        Global.GameStatus.step = -100;
+        MatchStep.Change(MatchStep.SetUp);
 
         Global.Player.id = Global.Player.ids[level - 1];
         Global.Player.isDead = false;
@@ -77,9 +76,9 @@ public class Main : Component
         Global.Player.motion = "";
         Global.Player.effectWait = -1;
         Global.Player.hp = 100;
-        Global.Player.attackStatus = 0;
+        Global.Player.attackStatus = AttackStatus.Idle;
         Global.Player.attackTime = 0;
-        Global.Player.moveTarget = 999;
+        Global.Player.moveTarget = MoveTarget.None;
 
         Global.Enemy.actionStep = 0;
         Global.Enemy.isDead = false;

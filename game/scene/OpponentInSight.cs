@@ -31,7 +31,7 @@ public class OpponentInSight : Component
 
     public override void Tick()
     {
-        bool fight = Global.GameStatus.step == 110 && !Global.Enemy.isDead && !Global.Player.isDead;
+        bool fight = Global.GameStatus.step == MatchStep.Fight && !Global.Enemy.isDead && !Global.Player.isDead;
         Vector2 lo = default, hi = default;
         bool haveBox = fight && UpperBody(out lo, out hi);
         float c = Math.Clamp(Time.UnscaledDeltaTime * rate, 0f, 1f);

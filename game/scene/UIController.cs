@@ -48,13 +48,12 @@ public class UIController : Component
 
     /// <summary>
     /// Start-button handler: the bout start runs (again) from step 0, whatever the step was, once the title is set up
-    /// (in the set-up frame of a load the boxers do not face each other yet, so the button waits for step -1).
+    /// (in the set-up frame of a load the boxers do not face each other yet, so the button waits for the title).
     /// </summary>
     public void OnClickStart()
     {
-        if (Global.GameStatus.step == -100) return;
-        GameTrace.Step(0);
-        Global.GameStatus.step = 0;
+        if (Global.GameStatus.step == MatchStep.SetUp) return;
+        MatchStep.Change(MatchStep.BoutStart);
         SetMain("");
         mid.SetActive(false);
         btnStart.SetActive(false);
@@ -80,12 +79,11 @@ public class UIController : Component
     /// <summary>Sets the second message line.</summary>
     public void ChangeTTMsg(string s) => SetSecond(s);
 
-    /// <summary>Halts the match: circles hidden, step 1000.</summary>
+    /// <summary>Halts the match: circles hidden, no step handler runs.</summary>
     public void OnClickGo()
     {
         HideCircle();
-        GameTrace.Step(1000);
-        Global.GameStatus.step = 1000;
+        MatchStep.Change(MatchStep.Halted);
     }
 
     /// <summary>Scales the main message's rectangle.</summary>
@@ -94,12 +92,12 @@ public class UIController : Component
     private void SetMain(string s)
     {
         msg.Content = s;
-        GameTrace.Message("main", s);
+        MatchEvents.Message("main", s);
     }
 
     private void SetSecond(string s)
     {
         ttmsg.Content = s;
-        GameTrace.Message("second", s);
+        MatchEvents.Message("second", s);
     }
 }

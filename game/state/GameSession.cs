@@ -49,10 +49,10 @@ public sealed class GameSession : IDisposable
     public Scene? Scene { get { using var entered = engine.Enter(); return World.Active; } }
 
     /// <summary>Whether the title is up: the camera circles the ring until the bout is started.</summary>
-    public bool OnTitle { get { using var entered = engine.Enter(); return Global.GameStatus.step == -1; } }
+    public bool OnTitle { get { using var entered = engine.Enter(); return Global.GameStatus.step == MatchStep.Title; } }
 
     /// <summary>Whether the match is in its fight step.</summary>
-    public bool InFight { get { using var entered = engine.Enter(); return Global.GameStatus.step == 110; } }
+    public bool InFight { get { using var entered = engine.Enter(); return Global.GameStatus.step == MatchStep.Fight; } }
 
     /// <summary>One frame of the given real frame time, in the engine's order.</summary>
     public void Step(float realDeltaTime)

@@ -15,7 +15,7 @@ public sealed class GameStatusRecord
     public int ww = Screen.Width;
     public int hh = Screen.Height;
     public float circleSize;
-    public int step = -1;
+    public int step = MatchStep.Title;
     public int result;
     public bool isRestart;
 }

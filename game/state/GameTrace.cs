@@ -2,55 +2,38 @@ using Korvel.Platform;
 
 namespace Korvel;
 
-/// <summary>The game's trace events, one JSON line each when the trace is on. Also tells the host of finished bouts.</summary>
+/// <summary>
+/// The game's trace lines, one JSON object each, written only while the trace is on. It writes and nothing else: what
+/// else an event sets off (a sound, a host's listener) is <see cref="MatchEvents"/>' business.
+/// </summary>
 public static class GameTrace
 {
-    /// <summary>Raised once per finished bout with its result ("win" or "lose"), level and length in game seconds.</summary>
-    public static event Action<string, int, double>? BoutFinished
-    {
-        add => GameHookups.Current.BoutFinished += value;
-        remove => GameHookups.Current.BoutFinished -= value;
-    }
-
-    /// <summary>Raised on every clean hit with who was struck ("enemy" or "player") and the grade; for what the host draws.</summary>
-    public static event Action<string, string>? CleanHit
-    {
-        add => GameHookups.Current.CleanHit += value;
-        remove => GameHookups.Current.CleanHit -= value;
-    }
-
     public static void Scene(int level)
     {
-        GameSounds.Scene();
         if (Trace.On) Trace.Event("scene").Int("level", level).End();
     }
 
     /// <summary>Every time the match step is set, also to the value it had.</summary>
     public static void Step(int step)
     {
-        if (step == 110 && Global.GameStatus.step != 110) GameRun.Current.FightStart = Time.Now;
         if (Trace.On) Trace.Event("step").Int("step", step).End();
     }
 
     /// <summary>Every time a message line's text is set; line is "main" or "second".</summary>
     public static void Message(string line, string text)
     {
-        GameSounds.Message(text);
         if (Trace.On) Trace.Event("message").Str("line", line).Str("text", text).End();
     }
 
     /// <summary>A clean hit; part is the name of the struck collider, by the striking hand's collider or "weapon".</summary>
     public static void Hit(string on, string part, string by, string grade, int damage, int hp)
     {
-        GameSounds.Hit(on, grade);
-        GameHookups.Current.CleanHit?.Invoke(on, grade);
         if (Trace.On) Trace.Event("hit").Str("on", on).Str("part", part).Str("by", by).Str("grade", grade).Int("damage", damage).Int("hp", hp).End();
     }
 
     /// <summary>A blocked blow or throw; part is the name of the guarding collider that was struck.</summary>
     public static void Block(string on, string part, string hand, int damage, int hp)
     {
-        GameSounds.Block();
         if (Trace.On) Trace.Event("block").Str("on", on).Str("part", part).Str("hand", hand).Int("damage", damage).Int("hp", hp).End();
     }
 
@@ -75,12 +58,9 @@ public static class GameTrace
         if (Trace.On) Trace.Event("reward").Int("right", right).Int("left", left).Int("gainRight", gainRight).Int("gainLeft", gainLeft).End();
     }
 
-    /// <summary>Once, in the first frame of an end sequence.</summary>
-    public static void Bout(string result, int level)
+    /// <summary>Once per finished bout, with its length in game seconds.</summary>
+    public static void Bout(string result, int level, double seconds)
     {
-        double seconds = Time.Now - GameRun.Current.FightStart;
-        GameSounds.Bout();
         if (Trace.On) Trace.Event("bout").Str("result", result).Int("level", level).Num("seconds", seconds).End();
-        GameHookups.Current.BoutFinished?.Invoke(result, level, seconds);
     }
 }

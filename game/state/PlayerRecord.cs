@@ -21,7 +21,7 @@ public sealed class PlayerRecord
     public float knockBackPower;
     public Vector3 knockBackPoint = Vector3.Zero;
     public int cumulative;
-    public int moveTarget = 999;
+    public int moveTarget = MoveTarget.None;
     public float dist;
     public int leftAP = 10;
     public int rightAP = 14;

@@ -114,8 +114,9 @@ def _fit_ring(a, near):
     return float(cx), float(cy)
 
 
-def head_circle(a):
-    """The head circle's centre, or None while it cannot be told (faded over the opponent, or under the finger)."""
+def head_circle(a, near=None):
+    """The head circle's centre, or None while it cannot be told (faded over the opponent, or under the finger). Of the
+    rings that fit, the one nearest to where it was last seen (near) is taken: the ropes' yellow can make a ring too."""
     m = _ring_mask(a[::2, ::2]).astype(float)
     h, w = m.shape
     yy, xx = np.mgrid[-30:31, -30:31]
@@ -126,12 +127,168 @@ def head_circle(a):
     k[inside] = -k.sum() / inside.sum()  # yellow shorts and belts are filled: what is yellow inside counts against
     K = np.zeros((h, w)); K[:61, :61] = k; K = np.roll(K, (-30, -30), (0, 1))
     score = np.real(np.fft.ifft2(np.fft.fft2(m) * np.conj(np.fft.fft2(K))))
-    for _ in range(3):
+    rings = []
+    for _ in range(4):
         y, x = np.unravel_index(score.argmax(), score.shape)
         if score[y, x] < 15:
-            return None
+            break
         found = _fit_ring(a, (x * 2.0, y * 2.0))
-        if found:
-            return found
+        # the whole circle lies on the screen
+        if found and RING_R < found[0] < W - RING_R and RING_R < found[1] < H - RING_R:
+            rings.append(found)
         score[max(0, y - 15):y + 15, max(0, x - 15):x + 15] = -1e9
+    if not rings:
+        return None
+    if near is None:
+        return rings[0]
+    return min(rings, key=lambda r: np.hypot(r[0] - near[0], r[1] - near[1]))
+
+
+def _dark(a):
+    r, g, b = _channels(a)
+    return (np.maximum(np.maximum(r, g), b) < 50) & (abs(r - b) < 20)
+
+
+def _yellow(a):
+    r, g, b = _channels(a)
+    return (r > 190) & (g > 150) & (b < 90) & (r - b > 120)
+
+
+def _magenta(a):
+    r, g, b = _channels(a)
+    return (r > 170) & (b > 150) & (g < 110) & (r - g > 90)
+
+
+def opponent_gloves(a, opp, colour='dark'):
+    """The opponent's two gloves (dark on level 1, magenta on level 3) in the guard before its face, above its belt: for each side of the head (left,
+    right on the screen) the centre of the dark pixels there and their count, or None where that side shows none."""
+    if opp is None:
+        return None
+    hx, hy = int(opp[0]), int(opp[1])
+    x0, x1 = max(0, hx - 60), min(W, hx + 60)
+    y0, y1 = max(0, hy - 30), min(H, hy + 110)
+    box = a[y0:y1, x0:x1]
+    dark = _dark(box) if colour == 'dark' else _magenta(box)
+    # the shorts: everything from the belt down
+    yel = _yellow(box[:, max(0, hx - x0 - 50):hx - x0 + 50]).sum(1)
+    rows = np.nonzero(yel[30 + 30:] >= 12)[0]
+    if len(rows):
+        dark[30 + 30 + rows[0]:, :] = False
+    dark = _erode(dark, 3)
+    found = []
+    for side in (slice(0, hx - x0), slice(hx - x0, x1 - x0)):
+        ys, xs = np.nonzero(dark[:, side])
+        if len(xs) < 25:
+            found.append(None)
+            continue
+        off = side.start
+        found.append((float(xs.mean() + off + x0), float(ys.mean() + y0), int(len(xs))))
+    return found
+
+
+def _type(a):
+    """White type with a dark outline: white pixels with a dark one a few pixels away (a white floor or rope has none)."""
+    white = a.min(2) > 235
+    dark = a.max(2) < 90
+    near = np.zeros_like(dark)
+    for dy, dx in ((3, 0), (-3, 0), (0, 3), (0, -3)):
+        near |= np.roll(dark, (dy, dx), (0, 1))
+    return white & near
+
+
+def _line_of_type(t, least, tallest):
+    """True where the outlined white type of a band reads as one centred line of text: enough of it, in rows no taller
+    than a line, around the screen's middle (a white-skinned boxer by the ropes is neither)."""
+    if int(t.sum()) < least:
+        return False
+    rows = np.nonzero(t.sum(1) > 2)[0]
+    xs = np.nonzero(t)[1]
+    return len(rows) > 0 and rows[-1] - rows[0] <= tallest and abs(xs.mean() - t.shape[1] / 2) < 30
+
+
+def end_message(a):
+    """'win' or 'lose' while the end message ("You win." / "You lose.") and the "Tap to ..." line under it show, else
+    None: a large line of outlined white type across the middle and a smaller one below it. A lost bout is shown in
+    grey."""
+    if not tap_message(a):
+        return None
+    if not _line_of_type(_type(a[570:660, 40:500]), 400, 55):
+        return None
+    r, g, b = a[::8, ::8, 0].astype(int), a[::8, ::8, 1].astype(int), a[::8, ::8, 2].astype(int)
+    colour = (np.maximum(np.maximum(r, g), b) - np.minimum(np.minimum(r, g), b)) > 40
+    return 'win' if colour.mean() > 0.05 else 'lose'
+
+
+def start_button(a):
+    """The START button's centre on the title, or None: a wide block of the button's yellow, square across the middle of
+    the screen in the lower third."""
+    band = a[680:820].astype(int)
+    m = (abs(band[..., 0] - 255) < 14) & (abs(band[..., 1] - 204) < 14) & (abs(band[..., 2] - 51) < 30)
+    inside = m[:, 140:400].sum(1)
+    outside = m[:, :90].sum(1) + m[:, 450:].sum(1)
+    rows = np.nonzero((inside > 170) & (outside < 10))[0]
+    if len(rows) < 30:
+        return None
+    ys, xs = np.nonzero(m[rows[0]:rows[-1] + 1, 90:450])
+    return float(xs.mean() + 90), float(ys.mean() + rows[0] + 680)
+
+
+def tap_message(a):
+    """True while a "Tap to ..." line shows under the end message: outlined white type in the band below it."""
+    t = _type(a[735:800, 40:500])
+    return int(t.sum()) > 150 and int((t.sum(0) > 0).sum()) > 80
+
+
+def thrower(a):
+    """The thrower's head, under its orange cap: the largest patch of the cap's colour below the back rows of the crowd.
+    None where it does not show."""
+    r, g, b = _channels(a[::2, ::2])
+    m = (abs(r - 220) < 28) & (abs(g - 88) < 25) & (abs(b - 48) < 25)
+    m[:20, :] = False
+    m = _erode(m, 2)
+    h, w = m.shape
+    cells = m[:h - h % 5, :w - w % 5].reshape(h // 5, 5, w // 5, 5).sum((1, 3)) >= 6
+    parts = _components(cells)
+    if not parts:
+        return None
+    best = max(parts, key=len)
+    if len(best) < 3:
+        return None
+    ys = np.array([p[0] for p in best]); xs = np.array([p[1] for p in best])
+    # the face is under the cap's peak
+    return float(xs.mean() * 10 + 5), float(ys.max() * 10 + 15)
+
+
+def _runs(m, least):
+    """(row, start, length) of the longest horizontal run of set pixels in each row that has one of at least `least`."""
+    found = []
+    for y in np.nonzero(m.sum(1) >= least)[0]:
+        row = np.concatenate(([0], m[y].astype(np.int8), [0]))
+        d = np.diff(row)
+        starts, ends = np.nonzero(d == 1)[0], np.nonzero(d == -1)[0]
+        k = int(np.argmax(ends - starts))
+        if ends[k] - starts[k] >= least:
+            found.append((int(y), int(starts[k]), int(ends[k] - starts[k])))
+    return found
+
+
+def own_bar(a):
+    """The own health bar's fill: (x, y, width) of its green, or None while no bar shows (before the fight, after it)."""
+    r, g, b = _channels(a)
+    m = (g > 170) & (g - r > 60) & (g - b > 60)
+    runs = _runs(m, 12)
+    # a bar is a thin strip: a few rows of one run each, at the same place and width (a green shirt is taller)
+    for y, x, w in sorted(runs, key=lambda t: -t[2]):
+        same = [t for t in runs if abs(t[1] - x) <= 2 and abs(t[2] - w) <= 3 and abs(t[0] - y) <= 16]
+        if 3 <= len(same) <= 14 and max(t[0] for t in same) - min(t[0] for t in same) <= 14:
+            return float(x), float(min(t[0] for t in same)), float(w)
     return None
+
+
+def health_display(a):
+    """True while the health display in the top band shows (the fight is on): the own bar's green on the left or the
+    opponent's pink on the right, a thick strip of either."""
+    r, g, b = _channels(a[20:90])
+    green = (g > 150) & (g - r > 40) & (g - b > 60)
+    pink = (r > 190) & (b > 140) & (r - g > 80)
+    return int((green[:, :270].sum(1) >= 15).sum()) >= 10 or int((pink[:, 270:].sum(1) >= 15).sum()) >= 10

@@ -1,86 +1,70 @@
-#!/usr/bin/env python3
-"""Plays one bout in the game's real window through the X pointer, as a person who has learnt the game plays it.
+#!/usr/bin/python3
+"""Plays bouts in the game's real window as a person who has learnt the game plays them: it sees nothing but grabs of the
+window and acts only through the X pointer.
 
-It looks at the picture for the head circle and the opponent's head; it takes a boxer's wind-up from the trace's
-"attack" lines, which stand in for the eyes that see the glove leave the guard, and a thrower's throw from its "throw"
-lines. It answers after a person's reaction time (0.25 s plus up to 0.1 s), moves the finger at a hand's pace, and
-plays as the title says: pull the head back as the opponent winds up, then hit back along the line to its head, on the
-side away from the glove that came out, once the blow has gone by. Against the thrower it pulls back as it throws.
+It reads every grab for what a person looks at: the START button, the head circle over the own boxer's head, the
+opponent's head and gloves, the end message ("You win." / "You lose.", a lost bout shown in grey) and the "Tap to ..."
+line under it. Whatever it answers, it answers a person's reaction time after the first grab that showed it (0.25 s plus
+up to 0.1 s), with strokes of at least 0.14 s and a few pixels of scatter. It never reads the game's output: the game
+runs without --trace, its standard output and error go nowhere.
 
-    DISPLAY=:57 scripts/hand/play.py OUT [--seed N] [--level L] [--hook]
+How it fights: against a boxer it waits with the finger up until a glove is seen leaving the guard before the face (half
+or more of its dark pixels there gone, two grabs running), pulls the head back out of the blow, and once the blow has had
+its time hits back along the line to the opponent's head, on the side away from the glove that went. Against the thrower
+(level 2, found by its orange cap) it holds a pulled-back guard while the thrower stands off, and hits at it when it
+comes near.
 
-OUT receives the trace (trace.log, each line with its arrival time), the driver's log and screenshots of the first
-wind-ups, dodges and counters (and, with --hook, of four left hooks thrown while the opponent guards).
+    DISPLAY=:67 scripts/hand/play.py OUT [--seed N] [--level L] [--bouts B]
+
+OUT receives the player's log (play.log: what it saw and did, and a line per bout with the level it was on and the result
+it read off the screen) and a grab of every end message it read.
 """
-import argparse, random, sys, time
+import argparse, os, random, sys, time
 import numpy as np
-from eyes import own_head, opponent_head, head_circle
+import eyes
 from pointer import Window
 
-REACT, SPREAD = 0.25, 0.1  # seconds from seeing to the finger starting to move
+REACT, SPREAD = 0.25, 0.1  # seconds from the first grab that shows a thing to the finger starting to answer it
+STROKE = 0.14              # the shortest stroke, in seconds
 R = 175.0                  # the range circle's radius on the 540 x 960 picture: strokes are measured in it
-START = (270, 749)         # the START button
+GONE = 0.5                 # a glove whose dark pixels before the face have halved has left the guard
+COUNTER_AFTER = 0.95       # seconds from seeing a wind-up to the counter: the blow has come and gone by then
+NEAR_PX = 320              # the thrower's head this near the head circle: near enough to hit
 
 ap = argparse.ArgumentParser()
 ap.add_argument('out')
 ap.add_argument('--seed', default='1')
-ap.add_argument('--level', default='1')
-ap.add_argument('--hook', action='store_true')
+ap.add_argument('--level', type=int, default=1)
+ap.add_argument('--bouts', type=int, default=10)
+ap.add_argument('--look', type=float, default=0, help='save a grab with what was read on it every this many seconds')
 opt = ap.parse_args()
-win = Window(opt.out, ['--ads', 'off', '--seed', opt.seed, '--level', opt.level])
-log = open(opt.out + '/driver.log', 'w')
-shots = {}
+random.seed(int(opt.seed))
+np.random.seed(int(opt.seed))
+os.makedirs(opt.out, exist_ok=True)
+log = open(os.path.join(opt.out, 'play.log'), 'w')
+win = Window(opt.out, ['--ads', 'off', '--coach', 'off', '--seed', opt.seed, '--level', str(opt.level)])
+T0 = time.time()
 
 
 def say(*a):
-    log.write('%.3f %s\n' % (time.time(), ' '.join(map(str, a))))
+    log.write('%.3f %s\n' % (time.time() - T0, ' '.join(map(str, a))))
     log.flush()
 
 
-def snap(name, most=3):
-    k = shots.get(name, 0)
-    if k < most:
-        win.grab().save('%s/%s-%d.png' % (opt.out, name, k))
-        shots[name] = k + 1
-
-
-head = opp = None
-
-
-def look():
-    global head, opp
-    a = win.picture()
-    h = head_circle(a) or own_head(a)
-    if h is not None:
-        head = h
-    o = opponent_head(a, head)
-    if o is not None:
-        opp = o
-
-
-def toward():
-    if head is None or opp is None:
-        return np.array([0.0, -1.0])
-    d = np.array(opp) - np.array(head)
-    n = np.linalg.norm(d)
-    return d / n if n > 1 else np.array([0.0, -1.0])
-
-
-def at(along, across, d):
-    """A point in range-circle radii from the head circle: along the line to the opponent, and across it to the right."""
-    right = np.array([-d[1], d[0]])
-    return np.array(head) + d * along * R + right * across * R + np.random.normal(0, 2, 2)
+def reaction(seen):
+    return seen + REACT + random.random() * SPREAD
 
 
 class Finger:
+    """The X pointer as a finger: pressed on a point, moved along strokes no faster than a hand, lifted."""
+
     def __init__(self):
         self.down = False
-        self.p = np.zeros(2)
-        self.path = []        # (time, point) the finger passes through
-        self.started = 0.0
+        self.p = np.array([270.0, 480.0])
+        self.path = []
 
-    def press(self):
-        self.p = np.array(head) + np.random.normal(0, 3, 2)
+    def press(self, p):
+        self.p = np.array(p, float) + np.random.normal(0, 3, 2)
         win.move(self.p); time.sleep(0.017); win.button(True)
         self.down = True
         self.path = []
@@ -88,11 +72,8 @@ class Finger:
     def stroke(self, to, seconds, steps=12):
         # a hand's stroke: slow at both ends, fastest in the middle
         a, now = self.p.copy(), time.time()
+        seconds = max(STROKE, seconds)
         self.path = [(now + seconds * i / steps, a + (to - a) * (3 - 2 * i / steps) * (i / steps) ** 2) for i in range(1, steps + 1)]
-
-    def follow(self, points, every):
-        now = time.time()
-        self.path = [(now + every * i, p) for i, p in enumerate(points, 1)]
 
     def tick(self):
         now = time.time()
@@ -106,84 +87,204 @@ class Finger:
         self.down = False
         self.path = []
 
+    def tap(self, p):
+        self.press(p); time.sleep(0.08); self.lift()
+
+
+def toward(head, opp):
+    if head is None or opp is None:
+        return np.array([0.0, -1.0])
+    d = np.array(opp) - np.array(head)
+    n = np.linalg.norm(d)
+    return d / n if n > 1 else np.array([0.0, -1.0])
+
+
+def at(head, d, along, across):
+    """A point in range-circle radii from the head circle: along the line to the opponent, and across it to the right."""
+    right = np.array([-d[1], d[0]])
+    return np.array(head) + d * along * R + right * across * R + np.random.normal(0, 2, 2)
+
+
+class Guard:
+    """One of the opponent's gloves in its guard before the face: how much of the glove shows there. A glove drawn back
+    out of the guard leaves it: most of its dark pixels go at once."""
+
+    def __init__(self):
+        self.level = None
+
+    def watch(self, n, dt):
+        """The share of the guard's glove that has gone (0 to 1) for a count n of its dark pixels now."""
+        if n is None:
+            n = 0
+        if self.level is None:
+            self.level = float(n) if n > 0 else None
+            return 0.0
+        gone = max(0.0, 1 - n / self.level) if self.level > 200 else 0.0
+        # the guard's own size follows slow changes (the boxers stepping nearer or back), not a glove going
+        if gone < 0.3 or n > self.level:
+            self.level += (n - self.level) * min(1.0, dt / 0.5)
+        return gone
+
 
 finger = Finger()
-plan, until, react_at, counter_at = 'idle', 0.0, None, 0.0
-last_attack, blow_hand, last_look, hooks, last_hook = 0.0, 'left', 0.0, 0, 0.0
-seen, step, result, threat = 0, None, None, False
-tapped = 0.0
-while win.running() and result is None:
+level = opt.level
+bouts = []
+head = opp = None
+mode = 'wait'          # wait, title, fight, end
+plan, plan_at, plan_side = None, 0.0, 1
+counter_at = None
+windup_seen = None
+gloves = [Guard(), Guard()]
+recent, out_for, off_for = [], 0, 0
+last_tap_seen = None
+result_seen = None
+fight_since = None
+jumped_at = None
+last_look = 0.0
+seen = None
+
+
+def show(a, **marks):
+    """A grab with what the eyes read drawn on it, for a person checking them."""
+    from PIL import Image, ImageDraw
+    im = Image.fromarray(a)
+    dr = ImageDraw.Draw(im)
+    for name, p in marks.items():
+        if p is None:
+            continue
+        for q in (p if isinstance(p, list) else [p]):
+            if q is None:
+                continue
+            x, y = q[0], q[1]
+            dr.ellipse((x - 8, y - 8, x + 8, y + 8), outline=(255, 0, 255), width=2)
+            dr.text((x + 10, y - 6), name, fill=(255, 0, 255))
+    dr.text((8, 940), '%s %s plan %s' % (mode, level, plan), fill=(255, 0, 255))
+    im.save(os.path.join(opt.out, 'look-%07.2f.png' % (time.time() - T0)))
+
+
+while win.running() and len(bouts) < opt.bouts:
+    last_seen, seen = seen, time.time()
+    a = win.picture()
+    start = eyes.start_button(a)
+    tap_line = eyes.tap_message(a)
+    # the end message comes once the health display has gone
+    end = eyes.end_message(a) if start is None and not eyes.health_display(a) else None
+    h = eyes.head_circle(a, head) or (eyes.own_head(a) if level != 2 else None)
+    if h is not None:
+        # a ring far from the last one, seen once, is more likely the ropes than the boxer having moved there
+        if head is None or np.hypot(h[0] - head[0], h[1] - head[1]) < 120 or jumped_at is not None and seen - jumped_at > 0.3:
+            head, jumped_at = h, None
+        elif jumped_at is None:
+            jumped_at = seen
+    o = eyes.thrower(a) if level == 2 else eyes.opponent_head(a, head)
+    if o is not None:
+        opp = o
+    if opt.look and seen - last_look > opt.look:
+        last_look = seen
+        if head is not None and opp is not None:
+            say('look', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp), 'apart', int(np.hypot(opp[0] - head[0], opp[1] - head[1])))
+        show(a, start=start, head=head, opp=opp, gloves=eyes.opponent_gloves(a, opp, 'magenta' if level == 3 else 'dark') if level != 2 else None)
+
+    if start is not None:
+        if mode == 'fight' and seen - fight_since > 5:
+            # back on the title with no end message read: the bout is counted, its result as not read
+            bouts.append((level, 'unread'))
+            say('bout', len(bouts), 'level', level, 'unread', 'after', '%.1f' % (seen - fight_since))
+        if mode != 'title':
+            mode, last_tap_seen = 'title', seen
+            say('title', 'start at', tuple(int(v) for v in start))
+        finger.lift()
+        if seen >= reaction(last_tap_seen) - SPREAD * 0.5:
+            finger.tap(start)
+            last_tap_seen = seen + 1.0  # a tap that went unseen (a window still starting) is made again a second later
+        continue
+    if mode == 'fight' and seen - fight_since > 4:
+        # the health display gone: the bout is over, and a finger still down would be read as the tap after it
+        off_for = 0 if eyes.health_display(a) else off_for + 1
+        if off_for >= 3:
+            finger.lift()
+            plan = None
+    if end is not None and mode == 'fight' and seen - fight_since > 4:
+        mode, result_seen = 'end', end
+        finger.lift()
+        bouts.append((level, end))
+        say('bout', len(bouts), 'level', level, end, 'after', '%.1f' % (seen - fight_since if fight_since else 0))
+        win.grab().save(os.path.join(opt.out, 'end-%02d-level%d-%s.png' % (len(bouts), level, end)))
+        level = level % 3 + 1 if end == 'win' else level
+        last_tap_seen = None
+        continue
+    if mode == 'end':
+        if tap_line and last_tap_seen is None:
+            last_tap_seen = seen
+        if last_tap_seen is not None and seen >= reaction(last_tap_seen) - SPREAD * 0.5:
+            finger.tap((270 + random.gauss(0, 20), 480 + random.gauss(0, 20)))
+            last_tap_seen = seen + 1.5
+        continue
+    if mode == 'title':
+        mode, fight_since = 'fight', seen
+        plan, counter_at, windup_seen = None, None, None
+        gloves = [Guard(), Guard()]
+        head = opp = None
+        recent, out_for, off_for = [], 0, 0
+        say('fight', 'level', level)
+    if mode != 'fight' or head is None or opp is None or off_for >= 3:
+        finger.tick()
+        continue
+
+    d = toward(head, opp)
     now = time.time()
-    new, seen = win.new_events(seen)
-    hurt = False
-    for t, e in new:
-        ev = e.get('event')
-        if ev == 'step':
-            step = e['step']
-        elif ev == 'bout':
-            result = e['result']
-        elif ev == 'hit' and e['on'] == 'player':
-            hurt = True
-        elif ev in ('attack', 'throw'):
-            last_attack, threat = t, ev == 'throw'
-            blow_hand = e.get('hand', blow_hand)
-            if plan in ('idle', 'rest') and react_at is None:
-                react_at = t + REACT + random.random() * SPREAD
-            if plan == 'back':
-                counter_at = max(counter_at, t + 1.0 + random.random() * 0.1)
-    if step != 110:
-        if step in (None, -1) and now - tapped > 1.5:
-            # on the title: START, again if a tap went unseen (a window still starting up)
-            win.tap(START); tapped = now
-        finger.lift(); plan = 'idle'; time.sleep(0.05); continue
-    if hurt:
-        # knocked back: the finger comes up and waits for the boxer to stand again
-        finger.lift(); plan, until, react_at = 'rest', now + 0.3 + random.random() * 0.2, None
-        say('hurt')
-    if react_at is not None and now >= react_at - 0.15 and now < react_at - 0.13:
-        snap('windup')
-    if react_at is not None and now >= react_at and plan in ('idle', 'rest') and head is not None:
-        react_at = None
-        finger.press(); plan = 'back'
-        finger.stroke(at(-0.5, 0, toward()), 0.14)
-        counter_at = last_attack + 1.0 + random.random() * 0.1
-        say('dodge', 'head', head, 'opp', opp)
-    if plan == 'back' and now >= counter_at:
-        if threat:
-            # the object has gone by: the finger comes up
-            finger.lift(); plan, until = 'rest', now + 0.2
-        else:
-            side = -1 if blow_hand == 'left' else 1
-            finger.stroke(at(0.85, 0.15 * side, toward()), 0.3)
-            plan, until = 'counter', now + 0.45
-            say('counter', side)
-    if plan == 'back' and finger.down and not finger.path and now - counter_at < -0.3:
-        snap('dodge')
-    if plan == 'counter' and now >= until:
-        snap('counter'); finger.lift(); plan, until = 'rest', now + 0.2 + random.random() * 0.3
-    if plan == 'rest' and now >= until:
-        plan = 'idle'
-    if opt.hook and plan == 'idle' and react_at is None and head is not None and now - last_attack > 1.2 \
-            and now - last_hook > 3 and hooks < 4:
-        # a left hook at the guarding opponent: out to the left, which starts it, then round the edge of the reach
-        hooks += 1; last_hook = now
-        d = toward()
-        points = [at(-0.02, -0.75 * i / 6, d) for i in range(1, 7)]
-        for i in range(1, 15):
-            t = i / 14; r = 0.75 + 0.25 * t; a = np.radians(184 - 79 * t)
-            points.append(at(r * np.sin(a), r * np.cos(a), d))
-        finger.press(); finger.follow(points, 0.02)
-        plan, until, burst = 'hook', now + 0.65, now
-        say('hook', head)
-    if plan == 'hook':
-        if now - burst >= 0.03:
-            win.grab().save('%s/hook%d-%03d.png' % (opt.out, hooks, int((now - last_hook) * 1000))); burst = now
-        if now >= until:
-            finger.lift(); plan, until = 'rest', now + 0.3
+    if level == 2:
+        # the thrower: guard while it stands off, hit it when it comes near
+        near = np.hypot(*(np.array(opp) - np.array(head))) < NEAR_PX
+        if plan is None and not near:
+            plan, plan_at = 'guard', reaction(seen)
+        elif plan == 'guarding' and near:
+            plan, plan_at = 'strike', reaction(seen)
+        if plan == 'guard' and now >= plan_at:
+            finger.lift(); finger.press(head); finger.stroke(at(head, d, -0.6, 0), STROKE)
+            plan = 'guarding'
+            say('guard', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp))
+        if plan == 'strike' and now >= plan_at:
+            finger.lift(); finger.press(head); finger.stroke(at(head, d, 0.85, 0), STROKE + 0.05)
+            plan, plan_at = 'striking', now + 0.35
+            say('strike')
+        if plan == 'striking' and now >= plan_at:
+            finger.lift(); plan = None
+    else:
+        # the gloves are looked for around where the head has stood of late (one reading can be off)
+        recent.append(opp)
+        del recent[:-15]
+        centre = tuple(np.median(np.array(recent), 0))
+        g = eyes.opponent_gloves(a, centre, 'magenta' if level == 3 else 'dark')
+        dt = seen - (last_seen or seen)
+        moved = [gloves[k].watch(None if g is None or g[k] is None else g[k][2], dt) for k in range(2)]
+        out_for = out_for + 1 if max(moved) >= GONE else 0
+        side = int(np.argmax(moved))
+        # out of its guard in two grabs running: a glove jolted by a blow or a block comes back at once
+        if plan is None and out_for >= 2 and seen - fight_since > 1.0 and (windup_seen is None or seen - windup_seen > 1.2):
+            windup_seen = seen
+            plan, plan_at, plan_side = 'dodge', reaction(seen), 1 if side == 1 else -1
+            say('windup seen', 'side', plan_side, 'gone', ['%.2f' % m for m in moved])
+        if plan == 'dodge' and now >= plan_at:
+            finger.press(head); finger.stroke(at(head, d, -0.5, 0), STROKE)
+            plan, counter_at = 'back', windup_seen + COUNTER_AFTER + random.random() * 0.1
+            say('dodge')
+        if plan == 'back' and now >= counter_at:
+            finger.stroke(at(head, d, 0.85, -0.15 * plan_side), 0.25)
+            plan, plan_at = 'counter', now + 0.4
+            say('counter', plan_side)
+        if plan == 'counter' and now >= plan_at:
+            # the opponent reels from the blow or shakes off the guard it took it on: its gloves say nothing for a moment
+            finger.lift()
+            plan, plan_at = 'rest', now + 0.6 + random.random() * 0.3
+        if plan == 'rest' and now >= plan_at:
+            plan = None
     finger.tick()
-    if not finger.down and now - last_look > 0.1:
-        look(); last_look = now
-    time.sleep(0.005)
-say('bout', result)
-print(result)
+won = sum(1 for _, r in bouts if r == 'win')
+for lv in (1, 2, 3):
+    mine = [r for l, r in bouts if l == lv]
+    if mine:
+        say('level', lv, 'played', len(mine), 'won', mine.count('win'), 'unread', mine.count('unread'))
+say('done', len(bouts), 'bouts', won, 'won')
+print(' '.join('%d:%s' % b for b in bouts))
 win.close()

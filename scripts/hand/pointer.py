@@ -1,6 +1,6 @@
-"""The game in its window, seen and touched from outside: the X pointer through XTest, the picture through a screen grab,
-and the game's trace lines as they arrive."""
-import ctypes, json, os, subprocess, threading, time
+"""The game in its window, seen and touched from outside: the X pointer through XTest and the picture through a screen
+grab. Nothing else comes from the game: it runs without --trace, and its standard output and error go nowhere."""
+import ctypes, os, subprocess, time
 import numpy as np
 from PIL import ImageGrab
 
@@ -8,7 +8,7 @@ GAME = os.path.join(os.path.dirname(__file__), '..', '..', 'app', 'bin', 'Releas
 
 
 class Window:
-    """A game process in a window on DISPLAY, its phone picture found on the screen, its trace read on a thread."""
+    """A game process in a window on DISPLAY, its phone picture found on the screen."""
 
     def __init__(self, out, args):
         self.display = os.environ.get('DISPLAY', ':0')
@@ -20,10 +20,9 @@ class Window:
         self.dpy = ctypes.c_void_p(self.x11.XOpenDisplay(self.display.encode()))
         if not self.dpy:
             raise SystemExit('cannot open display ' + self.display)
-        self.game = subprocess.Popen([GAME, '--trace'] + args, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
-        self.lock = threading.Lock()
-        self.events = []  # (arrival time, event) in order
-        threading.Thread(target=self._read, daemon=True).start()
+        # a settings file of its own: windows run side by side keep their own place and size
+        env = dict(os.environ, XDG_CONFIG_HOME=os.path.abspath(os.path.join(out, 'config')))
+        self.game = subprocess.Popen([GAME] + args, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
         # the window may open at one size and place and then move: wait until it has stood still for half a second
         geometry, still = None, 0
         for _ in range(200):
@@ -45,22 +44,6 @@ class Window:
                            capture_output=True, text=True)
         v = dict(l.split('=') for l in r.stdout.split() if '=' in l)
         return (int(v['X']), int(v['Y']), int(v['WIDTH']), int(v['HEIGHT'])) if 'X' in v else None
-
-    def _read(self):
-        with open(self.out + '/trace.log', 'w') as log:
-            for line in self.game.stdout:
-                now = time.time()
-                log.write("%.3f %s" % (now, line)); log.flush()
-                try:
-                    e = json.loads(line)
-                except ValueError:
-                    continue
-                with self.lock:
-                    self.events.append((now, e))
-
-    def new_events(self, since):
-        with self.lock:
-            return self.events[since:], len(self.events)
 
     def move(self, p):
         self.xt.XTestFakeMotionEvent(self.dpy, -1, int(p[0] + self.x0), int(p[1] + self.y0), 0)

@@ -204,8 +204,8 @@ public class CoachTests : IDisposable
                 case 'w': Global.Enemy.isAttack = true; break;
                 case 'o': Global.Enemy.isAttack = false; break;
                 case 'r': Global.Enemy.motion = "walk"; Global.Enemy.isAttack = false; break;
-                case 'P': GameTrace.Hit("player", "Head", "hand.L", "heavy", 15, 85); break;
-                case 'E': GameTrace.Hit("enemy", "Head", "hand.L", "light", 10, 90); break;
+                case 'P': MatchEvents.Hit("player", "Head", "hand.L", "heavy", 15, 85); break;
+                case 'E': MatchEvents.Hit("enemy", "Head", "hand.L", "light", 10, 90); break;
             }
             coach.Observe(1 / 60f);
             cues.Add(coach.Cue);

@@ -33,7 +33,14 @@ public class CommandLineTests
     [InlineData(new[] { "--trace", "--trace" }, "--trace is given twice")]
     [InlineData(new[] { "--trace=yes" }, "--trace takes no value")]
     [InlineData(new[] { "--bot", "skill=2" }, "--bot skill needs a number from 0 to 1, got '2'")]
-    [InlineData(new[] { "--bot", "fast" }, "--bot takes skill=S (0 to 1), human or random, got 'fast'")]
+    [InlineData(new[] { "--bot", "fast" }, "--bot takes skill=S (0 to 1), human[,reaction=S] or random, got 'fast'")]
+    [InlineData(new[] { "--bot", "human,fast" }, "--bot human takes reaction=S (seconds, 0 to 2), got 'fast'")]
+    [InlineData(new[] { "--bot", "human," }, "--bot human takes reaction=S (seconds, 0 to 2), got ''")]
+    [InlineData(new[] { "--bot", "human,reaction=" }, "--bot human reaction needs seconds from 0 to 2, got ''")]
+    [InlineData(new[] { "--bot", "human,reaction=-0.1" }, "--bot human reaction needs seconds from 0 to 2, got '-0.1'")]
+    [InlineData(new[] { "--bot", "human,reaction=2.5" }, "--bot human reaction needs seconds from 0 to 2, got '2.5'")]
+    [InlineData(new[] { "--bot", "human,reaction=NaN" }, "--bot human reaction needs seconds from 0 to 2, got 'NaN'")]
+    [InlineData(new[] { "--bot", "human,reaction=0,4" }, "--bot human reaction needs seconds from 0 to 2, got '0,4'")]
     [InlineData(new[] { "--bouts", "0" }, "--bouts needs a whole number above 0, got '0'")]
     [InlineData(new[] { "--bot", "--script", "x.txt" }, "--bot and --script both move the finger")]
     [InlineData(new[] { "--bouts", "2", "--sandbox", "render" }, "cannot be used with --sandbox")]
@@ -132,6 +139,22 @@ public class CommandLineTests
         foreach (var name in new[] { "--headless", "--frames", "--seconds", "--seed", "--screen", "--level", "--trace", "--script",
                      "--screenshot", "--at", "--stats", "--sandbox", "--bot", "--bouts", "--ads", "--help" })
             Assert.Contains(name, help);
+    }
+
+    [Theory]
+    [InlineData("human", 0.25f)]
+    [InlineData("human,reaction=0.4", 0.4f)]
+    [InlineData("Human,Reaction=0", 0f)]
+    [InlineData("human,reaction=2", 2f)]
+    [InlineData("human,reaction=1e-1", 0.1f)]
+    public void TheHumanModelTakesItsReactionTime(string value, float seconds)
+    {
+        var o = CommandLine.Parse(new[] { "--headless", "--bot", value });
+        Assert.Equal(BotKind.Human, o.BotKind);
+        Assert.Equal(seconds, o.BotReaction);
+        using var run = BotRun.Create(o)!;
+        Assert.Equal(seconds, ((HumanPlayer)run.Player!).ReactionTime);
+        Assert.Contains("human[,reaction=S]", CommandLine.HelpText());
     }
 
     [Theory]

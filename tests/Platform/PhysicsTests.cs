@@ -413,9 +413,17 @@ public class PhysicsTests : IDisposable
         foreach (var log in scene.All<ContactLog>()) log.Enabled = false;
         foreach (var log in scene.All<ContactLog>().ToList()) Scene.DestroyComponent(log);
         Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) Step();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A step that allocates does so in every window; a one-off of the runtime's (a method moved to optimised code
+        // under a loaded machine) lands in one window only, so the steady state is the cleanest of three.
+        var windows = new long[3];
+        for (int w = 0; w < windows.Length; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) Step();
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (windows[w] == 0) return;
+        }
+        Assert.Fail($"every window of 50 steps allocated: {string.Join(", ", windows)} bytes");
     }
 
     [Fact]

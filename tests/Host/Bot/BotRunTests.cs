@@ -202,7 +202,7 @@ public class BotRunTests : IDisposable
         TestEngine.Own();
         Global.GameStatus.maxLevel = 3;
         using var tally = new BoutTally();
-        foreach (var b in bouts.Split(' ')) GameTrace.Bout(b[1] == 'w' ? "win" : "lose", b[0] - '0');
+        foreach (var b in bouts.Split(' ')) MatchEvents.Bout(b[1] == 'w' ? "win" : "lose", b[0] - '0');
         Assert.Equal(wraps, tally.Wraps);
         Assert.Equal(bouts.Split(' ').Length, tally.Bouts);
     }

@@ -33,7 +33,7 @@ internal sealed class BotSession : IDisposable
         onUnloaded = _ => { if (this.pinLevel is int l) Global.GameStatus.level = l; };
         onBout = (r, l, s) => Bouts.Add((r, l, s, Time.FrameCount));
         World.Unloaded += onUnloaded;
-        GameTrace.BoutFinished += onBout;
+        MatchEvents.BoutFinished += onBout;
         Trace.SetSink(trace);
         game = GameSession.Start(new GameStart { Width = width, Height = height, Seed = seed, Ads = ads, Level = pinLevel ?? startLevel });
     }
@@ -69,7 +69,7 @@ internal sealed class BotSession : IDisposable
     public void Dispose()
     {
         World.Unloaded -= onUnloaded;
-        GameTrace.BoutFinished -= onBout;
+        MatchEvents.BoutFinished -= onBout;
         Tally.Dispose();
         game.Dispose();
         AdNetwork.Configure(AdSettings.Off);

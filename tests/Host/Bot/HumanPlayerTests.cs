@@ -71,6 +71,30 @@ public class HumanPlayerTests
         Assert.All(strokes, t => Assert.True(t >= HumanPlayer.MinStroke * 0.8f - 1e-3f, $"a stroke out took {t:0.000} s"));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    [InlineData(0.4f)]
+    public void TheReactionTimeDelaysEveryAnswerByItsDifference(float reaction)
+    {
+        // The same seed sees the same fight up to the first answer, the first wind-up: only the time from seeing to
+        // answering differs (while the answer still comes before the blow, which would wipe it out).
+        List<int> Dodges(float r)
+        {
+            var frames = new List<int>();
+            using var s = new BotSession(seed: 6, AdSettings.Off, pinLevel: 1, player: () => new HumanPlayer(6, r),
+                trace: l => { if (l.Contains("\"name\":\"dodge\"")) frames.Add(Time.FrameCount); });
+            for (int i = 0; i < 60 * 12 && frames.Count == 0; i++) s.Step();
+            return frames;
+        }
+        var usual = Dodges(HumanPlayer.Reaction);
+        var other = Dodges(reaction);
+        Assert.NotEmpty(usual);
+        Assert.NotEmpty(other);
+        float later = (other[0] - usual[0]) / 60f;
+        Assert.InRange(later, reaction - HumanPlayer.Reaction - 1.5f / 60, reaction - HumanPlayer.Reaction + 1.5f / 60);
+    }
+
     [Fact]
     public void TheSameSeedPlaysTheSameBout()
     {
