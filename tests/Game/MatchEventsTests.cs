@@ -1,6 +1,4 @@
 using Korvel.Platform;
-using Korvel.Tests.Sound;
-using Korvel.Tests.Spine;
 using Xunit;
 
 namespace Korvel.Tests.Game;

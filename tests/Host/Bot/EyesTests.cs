@@ -4,7 +4,7 @@ using Korvel.Platform;
 using Korvel.Platform.Ads;
 using Xunit;
 
-namespace Korvel.Tests.Robust;
+namespace Korvel.Tests.Host.Bot;
 
 /// <summary>
 /// The human model's eyes judge the picture in pixels: the same fight seen on screens of different sizes is read the same
