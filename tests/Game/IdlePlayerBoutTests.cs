@@ -13,19 +13,7 @@ public class IdlePlayerBoutTests
     [InlineData(3, "hand")]
     public void APlayerWhoDoesNothingLosesWithinTwoMinutes(int level, string hitBy)
     {
-        GameReset.All();
-        Global.GameStatus.level = level;
-        using var trace = new TraceCapture();
-        GameReset.LoadMain();
-        Engine.Step(1f / 60f);
-        Global.GameStatus.isShowAd = false;
-        World.Active!.All<UIController>()[0].OnClickStart();
-
-        // One second of approach, then at most two minutes of fight.
-        bool over = false;
-        trace.OnEvent = e => over |= e.GetProperty("event").GetString() == "bout";
-        for (int i = 0; i < 60 * 122 && !over; i++) Engine.Step(1f / 60f);
-
+        using var trace = PlayIdleBout(level);
         var bout = Assert.Single(trace.Named("bout"));
         Assert.Equal("lose", bout.GetProperty("result").GetString());
         Assert.Equal(level, bout.GetProperty("level").GetInt32());
@@ -56,18 +44,8 @@ public class IdlePlayerBoutTests
     [InlineData(3, 3)]
     public void EveryBlowThatLandsOnAnIdlePlayerComesLateInItsAttack(int level, int seed)
     {
-        GameReset.All();
-        Rand.Seed(seed);
-        Global.GameStatus.level = level;
-        using var trace = new TraceCapture();
-        GameReset.LoadMain();
-        Engine.Step(1f / 60f);
-        Global.GameStatus.isShowAd = false;
-        World.Active!.All<UIController>()[0].OnClickStart();
-        bool over = false;
-        trace.OnEvent = e => over |= e.GetProperty("event").GetString() == "bout";
-        for (int i = 0; i < 60 * 122 && !over; i++) Engine.Step(1f / 60f);
-        Assert.True(over, "the bout ended");
+        using var trace = PlayIdleBout(level, seed);
+        Assert.Single(trace.Named("bout"));
 
         // Each blow that reaches the player, hit or block, measured from the attack line before it.
         int attack = -1, landed = 0;
@@ -85,5 +63,25 @@ public class IdlePlayerBoutTests
             }
         }
         Assert.True(landed >= 7, $"{landed} blows landed; a knock-out takes seven");
+    }
+
+    /// <summary>
+    /// Loads the level, presses START and runs one second of approach and at most two minutes of fight, or until the
+    /// bout ends, with the finger never down; the trace of it all.
+    /// </summary>
+    private static TraceCapture PlayIdleBout(int level, int? seed = null)
+    {
+        GameReset.All();
+        if (seed is int s) Rand.Seed(s);
+        Global.GameStatus.level = level;
+        var trace = new TraceCapture();
+        GameReset.LoadMain();
+        Engine.Step(1f / 60f);
+        Global.GameStatus.isShowAd = false;
+        World.Active!.All<UIController>()[0].OnClickStart();
+        bool over = false;
+        trace.OnEvent = e => over |= e.GetProperty("event").GetString() == "bout";
+        for (int i = 0; i < 60 * 122 && !over; i++) Engine.Step(1f / 60f);
+        return trace;
     }
 }
