@@ -21,6 +21,7 @@ public static class CommandLine
     private static readonly Spec[] specs =
     {
         new("--help", null, "show this list and exit", (o, _) => o.Help = true),
+        new("--version", null, "print the game's name, version and the commit it was built from, and exit", (o, _) => o.Version = true),
         new("--headless", null, "no window; fixed 1/60 s frames, as fast as the machine runs", (o, _) => o.Headless = true),
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
         new("--seconds", "S", "stop after S seconds of game clock (frames times their frame time)", (o, v) => o.Seconds = PositiveNumber("--seconds", v)),
@@ -72,7 +73,7 @@ public static class CommandLine
             else if (inline != null) throw new UsageException($"{spec.Name} takes no value");
             spec.Apply!(o, value);
         }
-        if (o.Help) return o;
+        if (o.Help || o.Version) return o;
         o.QualityGiven = seen.Contains("--quality");
         Check(o, seen);
         return o;

@@ -10,6 +10,7 @@ public enum BotKind { Skilled, Human, Random }
 public sealed class Options
 {
     public bool Help;
+    public bool Version;
     public bool Headless;
     /// <summary>Stop after this many frames (0: no frame limit).</summary>
     public int Frames;

@@ -62,6 +62,11 @@ public static class Program
             stdout.Write(CommandLine.HelpText());
             return 0;
         }
+        if (o.Version)
+        {
+            stdout.Write(BuildInfo.VersionLine + "\n");
+            return 0;
+        }
 
         // Broken data stops the run before a line of it is written.
         if (DataCheck.PoseData() is { } bad)

@@ -137,7 +137,7 @@ public class CommandLineTests
     {
         var help = CommandLine.HelpText();
         foreach (var name in new[] { "--headless", "--frames", "--seconds", "--seed", "--screen", "--level", "--trace", "--script",
-                     "--screenshot", "--at", "--stats", "--sandbox", "--bot", "--bouts", "--ads", "--help" })
+                     "--screenshot", "--at", "--stats", "--sandbox", "--bot", "--bouts", "--ads", "--help", "--version" })
             Assert.Contains(name, help);
     }
 
@@ -162,6 +162,8 @@ public class CommandLineTests
     [InlineData(new[] { "--level", "9" }, 2)]
     [InlineData(new[] { "--script", "/no/such/script.txt" }, 2)]
     [InlineData(new[] { "--help" }, 0)]
+    [InlineData(new[] { "--version" }, 0)]
+    [InlineData(new[] { "--version", "extra" }, 2)]
     public void TheProgramEndsWithTheRightStatus(string[] args, int status)
     {
         var stdout = new StringWriter();
@@ -174,5 +176,15 @@ public class CommandLineTests
             Assert.Single(lines);
             Assert.StartsWith("korvel: ", lines[0]);
         }
+    }
+
+    [Fact]
+    public void VersionNamesTheGameItsVersionAndItsCommit()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Program.Run(new[] { "--version" }, stdout, new StringWriter()));
+        // One line; the commit is there when the build came from a git checkout.
+        Assert.Matches(@"^Korvel \d+\.\d+\.\d+ \((commit [0-9a-f]{7,12}|commit unknown: not built from a git checkout)\)\n$", stdout.ToString());
+        Assert.Equal(BuildInfo.Version, typeof(BuildInfo).Assembly.GetName().Version!.ToString(3));
     }
 }
