@@ -292,3 +292,52 @@ def health_display(a):
     green = (g > 150) & (g - r > 40) & (g - b > 60)
     pink = (r > 190) & (b > 140) & (r - g > 80)
     return int((green[:, :270].sum(1) >= 15).sum()) >= 10 or int((pink[:, 270:].sum(1) >= 15).sum()) >= 10
+
+
+def blow_marks(a, prev, own, opp):
+    """What a blow left on the stage since the grab before (prev): (streak, guard, hot) counts of new pixels of each
+    kind of mark. A miss leaves pure white speed lines with dark rims along the glove's path (anywhere between the two
+    boxers: a head pulled back is far from it); a blow on the own guard a pale blue flash and a clean hit on the own head
+    a warm white-hot flash, both counted only nearer to the own head than to the opponent's."""
+    if own is None or prev is None:
+        return 0, 0, 0
+    x0, x1, y0, y1 = 0, W, 150, 720
+    if x1 - x0 < 10 or y1 - y0 < 10:
+        return 0, 0, 0
+    now, was = a[y0:y1, x0:x1].astype(int), prev[y0:y1, x0:x1].astype(int)
+    white = now.min(2) >= 250
+    rim = (abs(now[..., 0] - 41) < 14) & (abs(now[..., 1] - 46) < 14) & (abs(now[..., 2] - 61) < 14)
+    near = np.zeros_like(rim)
+    for dy, dx in ((2, 0), (-2, 0), (0, 2), (0, -2), (4, 0), (-4, 0), (0, 4), (0, -4)):
+        near |= np.roll(rim, (dy, dx), (0, 1))
+    fresh = np.abs(now - was).sum(2) > 60
+    streak = white & near & fresh
+    blue = (abs(now[..., 0] - 153) < 30) & (abs(now[..., 1] - 204) < 30) & (now[..., 2] > 235) & fresh
+    glint = (now[..., 0] < 80) & (abs(now[..., 1] - 128) < 35) & (now[..., 2] > 225) & fresh
+    # the flash runs from (255, 247, 204) to (255, 153, 38): its blue falls with its green along that line
+    g, b = now[..., 1], now[..., 2]
+    hot = (now[..., 0] >= 248) & (g > 145) & (abs(b - (38 + 1.77 * (g - 153))) < 22) & fresh
+    # the own yellow disc on the floor is warm too, but not new from one grab to the next where it stands
+    ys, xs = np.mgrid[y0:y1, x0:x1]
+    mine = np.hypot(xs - own[0], ys - own[1]) < (np.hypot(xs - opp[0], ys - opp[1]) if opp is not None else 1e9)
+    return int(streak.sum()), int(((blue | glint) & mine).sum()), int((hot & mine).sum())
+
+
+def opponent_health(a):
+    """The opponent's bar in the top band: the width in pixels of its magenta fill, or None while it does not show."""
+    band = a[30:75, 290:530].astype(int)
+    m = (band[..., 0] > 200) & (band[..., 2] > 170) & (band[..., 1] < 130) & (band[..., 0] - band[..., 1] > 100)
+    cols = m.sum(0) >= 4
+    if cols.sum() < 3:
+        return None
+    return int(cols.sum())
+
+
+def own_health(a):
+    """The own bar in the top band: the width in pixels of its lime fill, or None while it does not show."""
+    band = a[30:75, 10:250].astype(int)
+    m = (band[..., 1] > 200) & (band[..., 0] > 110) & (band[..., 0] < 200) & (band[..., 2] < 110)
+    cols = m.sum(0) >= 4
+    if cols.sum() < 3:
+        return None
+    return int(cols.sum())
