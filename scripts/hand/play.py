@@ -8,13 +8,16 @@ line under it. Whatever it answers, it answers a person's reaction time after th
 up to 0.1 s), with strokes of at least 0.14 s and a few pixels of scatter. It never reads the game's output: the game
 runs without --trace, its standard output and error go nowhere.
 
-How it fights: against a boxer it waits with the finger up until a glove is seen leaving the guard before the face (half
-or more of its dark pixels there gone, two grabs running), pulls the head back out of the blow, and once the blow has had
-its time hits back along the line to the opponent's head, on the side away from the glove that went. Against the thrower
-(level 2, found by its orange cap) it holds a pulled-back guard while the thrower stands off, and hits at it when it
-comes near.
+How it fights: it holds the head pulled back (half the range circle straight away from the opponent), out of reach of
+the opponent's blows; the own boxer guards and keeps its distance by itself. When an opponent's blow is seen to have come
+(new white speed lines with dark rims anywhere on the stage, a pale blue flash by the own gloves or a white-hot flash by
+the own head, against the grab before) it counters a reaction time later: a push of the whole range circle along the
+line to the opponent's head, held out 0.3 s so the lunge reaches, then pulls back again. The marks of its own blows are
+not taken for the opponent's for a second after each. Against the thrower (level 2, found by its orange cap) it holds
+the pull-back while the thrower stands off and pushes straight blows while it stands near. It reads both bars in the
+top band and logs every loss of either, with the time since its last counter.
 
-    DISPLAY=:67 scripts/hand/play.py OUT [--seed N] [--level L] [--bouts B]
+    DISPLAY=:67 scripts/hand/play.py OUT [--seed N] [--level L] [--bouts B] [--push R] [--hold S] [--side R]
 
 OUT receives the player's log (play.log: what it saw and did, and a line per bout with the level it was on and the result
 it read off the screen) and a grab of every end message it read.
@@ -31,11 +34,12 @@ GONE = 0.5                 # a glove whose dark pixels before the face have halv
 COUNTER_AFTER = 0.95       # seconds from seeing a wind-up to the counter: the blow has come and gone by then
 NEAR_PX = 320              # the thrower's head this near the head circle: near enough to hit
 BACK = 0.5                 # the held pull-back, in range-circle radii straight away from the opponent
-PUSH = 0.85                # the counter's push along the line to the opponent
-SIDE = 0.15                # and across it, away from the glove that came
+PUSH = 1.0                 # the counter's push along the line to the opponent, the whole range circle
+SIDE = 0.0                 # and across it
 COUNTER_STROKE = 0.16      # the counter's stroke, seconds
-COUNTER_HOLD = 0.12        # held out before pulling back again
+COUNTER_HOLD = 0.3          # held out before pulling back again: the lunge needs it to reach
 STREAK_PX, GUARD_PX, HOT_PX = 300, 40, 100  # new pixels of each mark by the own head that tell a blow came
+THROWER_EVERY = 1.0        # seconds between blows at the thrower
 OWN_MARKS = 1.1            # seconds after the own counter during which marks by the heads may be its own
 
 ap = argparse.ArgumentParser()
@@ -188,14 +192,14 @@ while win.running() and len(bouts) < opt.bouts:
     tap_line = eyes.tap_message(a)
     # the end message comes once the health display has gone
     end = eyes.end_message(a) if start is None and not eyes.health_display(a) else None
-    h = eyes.head_circle(a, head) or (eyes.own_head(a) if level != 2 else None)
+    h = eyes.head_circle(a, head, lowest=level == 2) or (eyes.own_head(a) if level != 2 else None)
     if h is not None:
         # a ring far from the last one, seen once, is more likely the ropes than the boxer having moved there
         if head is None or np.hypot(h[0] - head[0], h[1] - head[1]) < 120 or jumped_at is not None and seen - jumped_at > 0.3:
             head, jumped_at = h, None
         elif jumped_at is None:
             jumped_at = seen
-    o = eyes.thrower(a) if level == 2 else eyes.opponent_head(a, head)
+    o = eyes.thrower(a) if level == 2 else eyes.opponent_head(a, head, anywhere=level == 3)
     if o is not None:
         opp = o
     if opt.look and seen - last_look > opt.look:
@@ -273,15 +277,9 @@ while win.running() and len(bouts) < opt.bouts:
             plan, plan_at = 'hold', now + STROKE
             say('pull back', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp))
     elif level == 2:
-        # the thrower: the guard held while it stands off or shows what it throws, straight blows while it stands near
-        near = np.hypot(*(np.array(opp) - np.array(head))) < NEAR_PX
-        if plan == 'hold' and now >= plan_at and near and seen - last_counter > 0.3:
-            if near_since is None:
-                near_since = seen
-            if now >= reaction(near_since):
-                plan, plan_at, plan_side = 'counter', now, 0
-        if not near:
-            near_since = None
+        # the thrower's hands never hurt, only what it throws: blows one after another, the guard held between them
+        if plan == 'hold' and now >= plan_at and seen - last_counter > THROWER_EVERY:
+            plan, plan_at, plan_side = 'counter', now, 0
     else:
         # the opponent's blow seen to have come and gone by the own head: a miss, a blow on the guard or a hit
         streak, guard, hot = marks
