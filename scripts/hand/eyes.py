@@ -57,15 +57,20 @@ def _components(cells):
     return found
 
 
-def opponent_head(a, own):
+def opponent_head(a, own, anywhere=False):
     """The top of the largest patch of skin above the own head: the opponent's head and body are nearer to the camera, so
-    larger, than any spectator's, and the own arms are cut off at the own head."""
+    larger, than any spectator's, and the own arms are cut off at the own head. Where the own boxer's skin is of
+    another kind (anywhere), the opponent may stand on any side of it as the camera swings round."""
     r, g, b = _channels(a[::2, ::2])
     m = (r > 200) & (g > 160) & (g < 230) & (b > 115) & (b < 190) & (r - g > 8) & (r - g < 50) & (g - b > 25) & (g - b < 70)
     m = _erode(m, 3)
     m[:40, :] = False  # the back rows of the crowd
-    if own is not None:
+    if own is not None and not anywhere:
         m[int(own[1] / 2) - 25:, :] = False
+    elif own is not None:
+        # a pale own boxer (level 3) is no skin of this kind: only the own head's own patch is left out
+        oy, ox = int(own[1] / 2), int(own[0] / 2)
+        m[max(0, oy - 30):oy + 30, max(0, ox - 30):ox + 30] = False
     # 10 x 10 cells (20 px on the picture) with some skin in them
     h, w = m.shape
     cells = m[:h - h % 10, :w - w % 10].reshape(h // 10, 10, w // 10, 10).sum((1, 3)) >= 8
@@ -114,7 +119,7 @@ def _fit_ring(a, near):
     return float(cx), float(cy)
 
 
-def head_circle(a, near=None):
+def head_circle(a, near=None, lowest=False):
     """The head circle's centre, or None while it cannot be told (faded over the opponent, or under the finger). Of the
     rings that fit, the one nearest to where it was last seen (near) is taken: the ropes' yellow can make a ring too."""
     m = _ring_mask(a[::2, ::2]).astype(float)
@@ -139,6 +144,9 @@ def head_circle(a, near=None):
         score[max(0, y - 15):y + 15, max(0, x - 15):x + 15] = -1e9
     if not rings:
         return None
+    if lowest:
+        # the own boxer stands nearer to the camera than the one it faces, so lower on the screen
+        return max(rings, key=lambda r: r[1])
     if near is None:
         return rings[0]
     return min(rings, key=lambda r: np.hypot(r[0] - near[0], r[1] - near[1]))
@@ -292,3 +300,54 @@ def health_display(a):
     green = (g > 150) & (g - r > 40) & (g - b > 60)
     pink = (r > 190) & (b > 140) & (r - g > 80)
     return int((green[:, :270].sum(1) >= 15).sum()) >= 10 or int((pink[:, 270:].sum(1) >= 15).sum()) >= 10
+
+
+def blow_marks(a, prev, own, opp):
+    """What a blow left on the stage since the grab before (prev): (streak, guard, hot) counts of new pixels of each
+    kind of mark. A miss leaves pure white speed lines with dark rims along the glove's path (anywhere between the two
+    boxers: a head pulled back is far from it); a blow on the own guard a pale blue flash and a clean hit on the own head
+    a warm white-hot flash, both counted only by the own head (nearer to it than to the opponent's)."""
+    if own is None or prev is None:
+        return 0, 0, 0
+    x0, x1, y0, y1 = 0, W, 150, 720
+    if x1 - x0 < 10 or y1 - y0 < 10:
+        return 0, 0, 0
+    now, was = a[y0:y1, x0:x1].astype(int), prev[y0:y1, x0:x1].astype(int)
+    white = now.min(2) >= 250
+    rim = (abs(now[..., 0] - 41) < 14) & (abs(now[..., 1] - 46) < 14) & (abs(now[..., 2] - 61) < 14)
+    near = np.zeros_like(rim)
+    for dy, dx in ((2, 0), (-2, 0), (0, 2), (0, -2), (4, 0), (-4, 0), (0, 4), (0, -4)):
+        near |= np.roll(rim, (dy, dx), (0, 1))
+    fresh = np.abs(now - was).sum(2) > 60
+    streak = white & near & fresh
+    blue = (abs(now[..., 0] - 153) < 30) & (abs(now[..., 1] - 204) < 30) & (now[..., 2] > 235) & fresh
+    # the glints' blue is purer than the ropes' (60, 143, 229)
+    glint = (now[..., 0] < 60) & (abs(now[..., 1] - 128) < 20) & (now[..., 2] >= 245) & fresh
+    # the flash runs from (255, 247, 204) to (255, 153, 38): its blue falls with its green along that line
+    g, b = now[..., 1], now[..., 2]
+    hot = (now[..., 0] >= 248) & (g > 145) & (abs(b - (38 + 1.77 * (g - 153))) < 22) & fresh
+    # the own yellow disc on the floor is warm too, but not new from one grab to the next where it stands
+    ys, xs = np.mgrid[y0:y1, x0:x1]
+    own_d = np.hypot(xs - own[0], ys - own[1])
+    mine = (own_d < 120) & (own_d < (np.hypot(xs - opp[0], ys - opp[1]) if opp is not None else 1e9))
+    return int(streak.sum()), int(((blue | glint) & mine).sum()), int((hot & mine).sum())
+
+
+def opponent_health(a):
+    """The opponent's bar in the top band: the width in pixels of its magenta fill, or None while it does not show."""
+    band = a[30:75, 290:530].astype(int)
+    m = (band[..., 0] > 200) & (band[..., 2] > 170) & (band[..., 1] < 130) & (band[..., 0] - band[..., 1] > 100)
+    cols = m.sum(0) >= 4
+    if cols.sum() < 3:
+        return None
+    return int(cols.sum())
+
+
+def own_health(a):
+    """The own bar in the top band: the width in pixels of its lime fill, or None while it does not show."""
+    band = a[30:75, 10:250].astype(int)
+    m = (band[..., 1] > 200) & (band[..., 0] > 110) & (band[..., 0] < 200) & (band[..., 2] < 110)
+    cols = m.sum(0) >= 4
+    if cols.sum() < 3:
+        return None
+    return int(cols.sum())

@@ -8,13 +8,16 @@ line under it. Whatever it answers, it answers a person's reaction time after th
 up to 0.1 s), with strokes of at least 0.14 s and a few pixels of scatter. It never reads the game's output: the game
 runs without --trace, its standard output and error go nowhere.
 
-How it fights: against a boxer it waits with the finger up until a glove is seen leaving the guard before the face (half
-or more of its dark pixels there gone, two grabs running), pulls the head back out of the blow, and once the blow has had
-its time hits back along the line to the opponent's head, on the side away from the glove that went. Against the thrower
-(level 2, found by its orange cap) it holds a pulled-back guard while the thrower stands off, and hits at it when it
-comes near.
+How it fights: it holds the head pulled back (half the range circle straight away from the opponent), out of reach of
+the opponent's blows; the own boxer guards and keeps its distance by itself. When an opponent's blow is seen to have come
+(new white speed lines with dark rims anywhere on the stage, a pale blue flash by the own gloves or a white-hot flash by
+the own head, against the grab before) it counters a reaction time later: a push of the whole range circle along the
+line to the opponent's head, held out 0.3 s so the lunge reaches, then pulls back again. The marks of its own blows are
+not taken for the opponent's for a second after each. Against the thrower (level 2, found by its orange cap) it holds
+the pull-back while the thrower stands off and pushes straight blows while it stands near. It reads both bars in the
+top band and logs every loss of either, with the time since its last counter.
 
-    DISPLAY=:67 scripts/hand/play.py OUT [--seed N] [--level L] [--bouts B]
+    DISPLAY=:67 scripts/hand/play.py OUT [--seed N] [--level L] [--bouts B] [--push R] [--hold S] [--side R]
 
 OUT receives the player's log (play.log: what it saw and did, and a line per bout with the level it was on and the result
 it read off the screen) and a grab of every end message it read.
@@ -30,6 +33,14 @@ R = 175.0                  # the range circle's radius on the 540 x 960 picture:
 GONE = 0.5                 # a glove whose dark pixels before the face have halved has left the guard
 COUNTER_AFTER = 0.95       # seconds from seeing a wind-up to the counter: the blow has come and gone by then
 NEAR_PX = 320              # the thrower's head this near the head circle: near enough to hit
+BACK = 0.5                 # the held pull-back, in range-circle radii straight away from the opponent
+PUSH = 1.0                 # the counter's push along the line to the opponent, the whole range circle
+SIDE = 0.0                 # and across it
+COUNTER_STROKE = 0.16      # the counter's stroke, seconds
+COUNTER_HOLD = 0.3          # held out before pulling back again: the lunge needs it to reach
+STREAK_PX, GUARD_PX, HOT_PX = 300, 40, 100  # new pixels of each mark by the own head that tell a blow came
+THROWER_EVERY = 1.0        # seconds between blows at the thrower
+OWN_MARKS = 1.1            # seconds after the own counter during which marks by the heads may be its own
 
 ap = argparse.ArgumentParser()
 ap.add_argument('out')
@@ -37,11 +48,19 @@ ap.add_argument('--seed', default='1')
 ap.add_argument('--level', type=int, default=1)
 ap.add_argument('--bouts', type=int, default=10)
 ap.add_argument('--look', type=float, default=0, help='save a grab with what was read on it every this many seconds')
+ap.add_argument('--push', type=float, default=None, help='the counter\'s push, in range-circle radii')
+ap.add_argument('--hold', type=float, default=None, help='seconds the counter is held out')
+ap.add_argument('--side', type=float, default=None, help='the counter\'s push across the line to the opponent')
 opt = ap.parse_args()
 random.seed(int(opt.seed))
 np.random.seed(int(opt.seed))
 os.makedirs(opt.out, exist_ok=True)
 log = open(os.path.join(opt.out, 'play.log'), 'w')
+import signal
+signal.signal(signal.SIGTERM, lambda *_: sys.exit(1))  # a run stopped from outside still closes its game
+PUSH = opt.push if opt.push is not None else PUSH
+COUNTER_HOLD = opt.hold if opt.hold is not None else COUNTER_HOLD
+SIDE = opt.side if opt.side is not None else SIDE
 win = Window(opt.out, ['--ads', 'off', '--coach', 'off', '--seed', opt.seed, '--level', str(opt.level)])
 T0 = time.time()
 
@@ -142,6 +161,8 @@ fight_since = None
 jumped_at = None
 last_look = 0.0
 seen = None
+prev = opp_hp = own_hp = near_since = anchor = None
+last_counter = 0.0
 
 
 def show(a, **marks):
@@ -162,6 +183,8 @@ def show(a, **marks):
     im.save(os.path.join(opt.out, 'look-%07.2f.png' % (time.time() - T0)))
 
 
+import atexit
+atexit.register(lambda: win.game.poll() is None and win.game.terminate())
 while win.running() and len(bouts) < opt.bouts:
     last_seen, seen = seen, time.time()
     a = win.picture()
@@ -169,14 +192,14 @@ while win.running() and len(bouts) < opt.bouts:
     tap_line = eyes.tap_message(a)
     # the end message comes once the health display has gone
     end = eyes.end_message(a) if start is None and not eyes.health_display(a) else None
-    h = eyes.head_circle(a, head) or (eyes.own_head(a) if level != 2 else None)
+    h = eyes.head_circle(a, head, lowest=level == 2) or (eyes.own_head(a) if level != 2 else None)
     if h is not None:
         # a ring far from the last one, seen once, is more likely the ropes than the boxer having moved there
         if head is None or np.hypot(h[0] - head[0], h[1] - head[1]) < 120 or jumped_at is not None and seen - jumped_at > 0.3:
             head, jumped_at = h, None
         elif jumped_at is None:
             jumped_at = seen
-    o = eyes.thrower(a) if level == 2 else eyes.opponent_head(a, head)
+    o = eyes.thrower(a) if level == 2 else eyes.opponent_head(a, head, anywhere=level == 3)
     if o is not None:
         opp = o
     if opt.look and seen - last_look > opt.look:
@@ -223,6 +246,7 @@ while win.running() and len(bouts) < opt.bouts:
     if mode == 'title':
         mode, fight_since = 'fight', seen
         plan, counter_at, windup_seen = None, None, None
+        plan_at, last_counter, prev, opp_hp, own_hp, near_since, anchor = seen + 0.3, 0.0, None, None, None, None, None
         gloves = [Guard(), Guard()]
         head = opp = None
         recent, out_for, off_for = [], 0, 0
@@ -233,52 +257,46 @@ while win.running() and len(bouts) < opt.bouts:
 
     d = toward(head, opp)
     now = time.time()
-    if level == 2:
-        # the thrower: guard while it stands off, hit it when it comes near
-        near = np.hypot(*(np.array(opp) - np.array(head))) < NEAR_PX
-        if plan is None and not near:
-            plan, plan_at = 'guard', reaction(seen)
-        elif plan == 'guarding' and near:
-            plan, plan_at = 'strike', reaction(seen)
-        if plan == 'guard' and now >= plan_at:
-            finger.lift(); finger.press(head); finger.stroke(at(head, d, -0.6, 0), STROKE)
-            plan = 'guarding'
-            say('guard', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp))
-        if plan == 'strike' and now >= plan_at:
-            finger.lift(); finger.press(head); finger.stroke(at(head, d, 0.85, 0), STROKE + 0.05)
-            plan, plan_at = 'striking', now + 0.35
-            say('strike')
-        if plan == 'striking' and now >= plan_at:
-            finger.lift(); plan = None
+    marks = eyes.blow_marks(a, prev, head, opp)
+    prev = a
+    hp = eyes.opponent_health(a)
+    mine = eyes.own_health(a)
+    if hp is not None and (opp_hp is None or abs(hp - opp_hp) > 3):
+        if opp_hp is not None and hp < opp_hp - 3:
+            say('opponent bar', opp_hp, '->', hp, 'last counter %.2f s ago' % (seen - last_counter) if last_counter else '')
+        opp_hp = hp
+    if mine is not None and (own_hp is None or abs(mine - own_hp) > 3):
+        if own_hp is not None and mine < own_hp - 3:
+            say('own bar', own_hp, '->', mine)
+        own_hp = mine
+    if plan is None and head[1] > 300:
+        # the head pulled back out of reach, held there: the boxer guards and keeps its distance by itself
+        if now >= plan_at:
+            anchor = np.array(head, float)
+            finger.lift(); finger.press(anchor); finger.stroke(at(anchor, d, -BACK, 0), STROKE)
+            plan, plan_at = 'hold', now + STROKE
+            say('pull back', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp))
+    elif level == 2:
+        # the thrower's hands never hurt, only what it throws: blows one after another, the guard held between them
+        if plan == 'hold' and now >= plan_at and seen - last_counter > THROWER_EVERY:
+            plan, plan_at, plan_side = 'counter', now, 0
     else:
-        # the gloves are looked for around where the head has stood of late (one reading can be off)
-        recent.append(opp)
-        del recent[:-15]
-        centre = tuple(np.median(np.array(recent), 0))
-        g = eyes.opponent_gloves(a, centre, 'magenta' if level == 3 else 'dark')
-        dt = seen - (last_seen or seen)
-        moved = [gloves[k].watch(None if g is None or g[k] is None else g[k][2], dt) for k in range(2)]
-        out_for = out_for + 1 if max(moved) >= GONE else 0
-        side = int(np.argmax(moved))
-        # out of its guard in two grabs running: a glove jolted by a blow or a block comes back at once
-        if plan is None and out_for >= 2 and seen - fight_since > 1.0 and (windup_seen is None or seen - windup_seen > 1.2):
-            windup_seen = seen
-            plan, plan_at, plan_side = 'dodge', reaction(seen), 1 if side == 1 else -1
-            say('windup seen', 'side', plan_side, 'gone', ['%.2f' % m for m in moved])
-        if plan == 'dodge' and now >= plan_at:
-            finger.press(head); finger.stroke(at(head, d, -0.5, 0), STROKE)
-            plan, counter_at = 'back', windup_seen + COUNTER_AFTER + random.random() * 0.1
-            say('dodge')
-        if plan == 'back' and now >= counter_at:
-            finger.stroke(at(head, d, 0.85, -0.15 * plan_side), 0.25)
-            plan, plan_at = 'counter', now + 0.4
-            say('counter', plan_side)
-        if plan == 'counter' and now >= plan_at:
-            # the opponent reels from the blow or shakes off the guard it took it on: its gloves say nothing for a moment
-            finger.lift()
-            plan, plan_at = 'rest', now + 0.6 + random.random() * 0.3
-        if plan == 'rest' and now >= plan_at:
-            plan = None
+        # the opponent's blow seen to have come and gone by the own head: a miss, a blow on the guard or a hit
+        streak, guard, hot = marks
+        came = streak >= STREAK_PX or guard >= GUARD_PX or hot >= HOT_PX
+        if came and plan == 'hold' and seen - last_counter > OWN_MARKS and seen - fight_since > 0.8:
+            plan, plan_at = 'counter', reaction(seen)
+            # away from the streak's side: the glove that missed is there
+            plan_side = 1
+            say('blow seen', 'streak', streak, 'guard', guard, 'hot', hot)
+    if plan == 'counter' and now >= plan_at:
+        d = toward(head, opp)
+        finger.stroke(at(anchor, d, PUSH, SIDE * plan_side), COUNTER_STROKE)
+        plan, plan_at, last_counter = 'pushed', now + COUNTER_STROKE + COUNTER_HOLD, now
+        say('counter')
+    if plan == 'pushed' and now >= plan_at:
+        finger.stroke(at(anchor, toward(head, opp), -BACK, 0), STROKE)
+        plan, plan_at = 'hold', now + STROKE
     finger.tick()
 won = sum(1 for _, r in bouts if r == 'win')
 for lv in (1, 2, 3):
