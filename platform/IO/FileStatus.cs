@@ -63,6 +63,23 @@ internal static class FileStatus
         }
     }
 
+    /// <summary>How a file that is a pipe, a device or a socket is refused where only a regular file will do.</summary>
+    public const string NotRegular = "not a regular file (a pipe, a device or a socket)";
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int PosixOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    /// <summary>
+    /// Opens a path with Linux's <c>open</c> flags (the callers add the flag not to wait, since a named pipe would hold a
+    /// plain open until its other end comes); null, with the system's error number, when it cannot be opened.
+    /// </summary>
+    public static SafeFileHandle? Open(string path, int flags, int mode, out int errno)
+    {
+        int fd = PosixOpen(path, flags, mode);
+        errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return fd < 0 ? null : new SafeFileHandle(fd, ownsHandle: true);
+    }
+
     /// <summary>The system's words for the last failed examination.</summary>
     public static string LastError => Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
 

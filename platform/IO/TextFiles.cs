@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Microsoft.Win32.SafeHandles;
 
 namespace Korvel.Platform;
 
@@ -69,11 +68,6 @@ public static class TextFiles
         return OpenRegular(path);
     }
 
-    private const string NotRegular = "not a regular file (a pipe, a device or a socket)";
-
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int PosixOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
     /// <summary>
     /// Opens a file for reading only if it is a regular file. On Unix it is opened without waiting (a named pipe would
     /// otherwise hold the open until a writer comes) and its type is taken from the open descriptor.
@@ -85,23 +79,21 @@ public static class TextFiles
         if (!FileIdentity.Known)
         {
             var plain = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (!plain.CanSeek) { plain.Dispose(); throw new InputFileException(path, NotRegular); }
+            if (!plain.CanSeek) { plain.Dispose(); throw new InputFileException(path, FileStatus.NotRegular); }
             return plain;
         }
         // The flags' values are Linux's common ones, the same on every architecture .NET runs on there.
         const int ReadOnlyNoWaitNoTerminalCloseOnExec = 0x0 | 0x800 | 0x100 | 0x80000;
-        int fd = PosixOpen(path, ReadOnlyNoWaitNoTerminalCloseOnExec);
-        if (fd < 0)
+        var handle = FileStatus.Open(path, ReadOnlyNoWaitNoTerminalCloseOnExec, 0, out int errno);
+        if (handle == null)
         {
-            int errno = Marshal.GetLastPInvokeError();
             if (errno == 2) throw new FileNotFoundException($"{Printable.Cut(path, Printable.MaxPathShown)} does not exist", path);
             throw new InputFileException(path, "cannot be opened: " + Marshal.GetPInvokeErrorMessage(errno));
         }
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
         {
             var status = FileStatus.OfHandle(handle) ?? throw new InputFileException(path, "cannot be examined: " + FileStatus.LastError);
-            if (!status.Regular) throw new InputFileException(path, NotRegular);
+            if (!status.Regular) throw new InputFileException(path, FileStatus.NotRegular);
             return new FileStream(handle, FileAccess.Read, 1);
         }
         catch
