@@ -87,7 +87,7 @@ public partial class GameControl
         Physics.RaycastAll(camDummy.Transform.Position, camDummy.Transform.Forward, float.PositiveInfinity, wallHits);
         for (int i = 0; i < wallHits.Count; i++)
         {
-            if (wallHits[i].Collider.GameObject.Name != "Wall") continue;
+            if (!OnWall(wallHits[i])) continue;
             var point = wallHits[i].Point;
             OnWallHit(point, Global.Player.moveTarget == MoveTarget.Head ? HeadDragPoint(camera, point) : point);
         }
@@ -147,6 +147,9 @@ public partial class GameControl
         return wt.TransformPoint(fingerOnWall);
     }
 
+    /// <summary>A touch ray's hit on the touch wall, the one collider the finger's rays are cast for.</summary>
+    private static bool OnWall(in RaycastHit hit) => hit.Collider.GameObject.Name == "Wall";
+
     /// <summary>Where the ray through a screen point meets the wall as it hangs now, the same way the finger's own ray is cast.</summary>
     private bool WallPointUnder(Camera camera, Vector2 screen, out Vector3 point)
     {
@@ -154,7 +157,7 @@ public partial class GameControl
         var dir = Vector3.Normalize(camera.ScreenToWorldPoint(new Vector3(screen, RayDepth)) - origin);
         Physics.RaycastAll(origin, dir, float.PositiveInfinity, fromHits);
         for (int i = 0; i < fromHits.Count; i++)
-            if (fromHits[i].Collider.GameObject.Name == "Wall") { point = fromHits[i].Point; return true; }
+            if (OnWall(fromHits[i])) { point = fromHits[i].Point; return true; }
         point = default;
         return false;
     }
