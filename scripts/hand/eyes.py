@@ -101,20 +101,34 @@ def _ring_mask(a):
 
 
 def _fit_ring(a, near):
-    # a least-squares circle through the ring's pixels near a guess: part of the ring may be faded over the opponent
+    """A least-squares circle through the ring's pixels near a guess, refitted on those lying on it: part of the ring may
+    be faded over the opponent, and other yellow (the finger's handle, a boxer's crest, the floor's disc behind the head)
+    may stand inside or beside it."""
     x0, y0 = max(0, int(near[0]) - 100), max(0, int(near[1]) - 100)
     ys, xs = np.nonzero(_ring_mask(a[y0:y0 + 200, x0:x0 + 200]))
     if len(xs) < 80:
         return None
     xs = xs + x0; ys = ys + y0
-    A = np.c_[2 * xs, 2 * ys, np.ones(len(xs))]
-    c, *_ = np.linalg.lstsq(A, xs * xs + ys * ys, rcond=None)
-    cx, cy = c[0], c[1]
-    rad = np.sqrt(c[2] + cx * cx + cy * cy)
-    if not (40 < rad < 58):
+    cx, cy, rad = float(near[0]), float(near[1]), RING_R
+    for band in (9, 6, 4):
+        on = abs(np.hypot(xs - cx, ys - cy) - rad) < band
+        if on.sum() < 80:
+            return None
+        px, py = xs[on], ys[on]
+        A = np.c_[2 * px, 2 * py, np.ones(len(px))]
+        c, *_ = np.linalg.lstsq(A, px * px + py * py, rcond=None)
+        cx, cy = c[0], c[1]
+        rad = np.sqrt(max(0.0, c[2] + cx * cx + cy * cy))
+        if not (40 < rad < 58):
+            return None
+    on = abs(np.hypot(xs - cx, ys - cy) - rad) < 4
+    # the ring goes most of the way round: an arc of the floor's disc or the ropes does not
+    turns = np.unique((np.degrees(np.arctan2(ys[on] - cy, xs[on] - cx)) // 15).astype(int))
+    if len(turns) < 14:
         return None
-    # most of that yellow must lie on the circle, not inside it: a belt or a disc is no ring
-    if (abs(np.hypot(xs - cx, ys - cy) - rad) < 6).mean() < 0.8:
+    # and a filled disc or a belt is no ring: little of that yellow lies well inside it
+    inner = np.hypot(xs - cx, ys - cy) < rad - 12
+    if inner.sum() > on.sum():
         return None
     return float(cx), float(cy)
 
@@ -138,8 +152,9 @@ def head_circle(a, near=None, lowest=False):
         if score[y, x] < 15:
             break
         found = _fit_ring(a, (x * 2.0, y * 2.0))
-        # the whole circle lies on the screen
-        if found and RING_R < found[0] < W - RING_R and RING_R < found[1] < H - RING_R:
+        # most of the circle lies on the screen (the fit needs most of the way round): the boxer leaning back at the
+        # screen's edge takes it partly off
+        if found and 10 < found[0] < W - 10 and RING_R < found[1] < H - RING_R:
             rings.append(found)
         score[max(0, y - 15):y + 15, max(0, x - 15):x + 15] = -1e9
     if not rings:
@@ -351,3 +366,67 @@ def own_health(a):
     if cols.sum() < 3:
         return None
     return int(cols.sum())
+
+
+def opponent_float_bar(a):
+    """The opponent's bar floating over its head, outside the top band: (left, top, width) of its fill, two bands of
+    magenta (255, 109, 224) over (255, 77, 217) a dozen rows tall, or None. The fill shrinks toward the bar's left end as
+    the opponent loses health."""
+    r, g, b = _channels(a)
+    m = (r >= 248) & (g >= 65) & (g <= 120) & (b >= 205) & (b <= 235)
+    m[40:68, 280:] = False  # the top band's own bar
+    runs = _runs(m, 6)
+    for y, x, w in sorted(runs, key=lambda t: -t[2]):
+        same = [t for t in runs if abs(t[1] - x) <= 2 and abs(t[2] - w) <= 3 and abs(t[0] - y) <= 14]
+        if 9 <= len(same) <= 16 and max(t[0] for t in same) - min(t[0] for t in same) <= 15:
+            return float(x), float(min(t[0] for t in same)), float(w)
+    return None
+
+
+def opponent_under_bar(a):
+    """The opponent's head read from the bar over it: under the bar's middle (a full bar is 192 pixels wide, filled from
+    its left end), where its block of black hair is, if one shows there. None while the bar does not show."""
+    bar = opponent_float_bar(a)
+    if bar is None:
+        return None
+    x, y, _ = bar
+    if x < 3:
+        return None  # its left end is off the picture: where its middle is cannot be told
+    mid = x + 96
+    under = [k for k in _hair_blocks(a) if abs(k[0] - mid) < 70 and y + 10 < k[1] < y + 140]
+    if under:
+        k = max(under, key=lambda k: k[2])
+        return k[0], k[1]
+    return mid, y + 65
+
+
+def _hair_blocks(a):
+    """Blocks of hair-black (not the stands' deeper shadow) below the crowd's back rows, about as tall as they are wide:
+    (x, y, size) of each, y a little below the block's middle, where the head's middle is."""
+    r, g, b = _channels(a[::2, ::2])
+    top = np.maximum(np.maximum(r, g), b)
+    m = (top < 52) & (np.minimum(np.minimum(r, g), b) > 24) & (abs(r - b) < 9) & (abs(r - g) < 7)
+    m[:30, :] = False
+    m = _erode(m, 3)
+    h, w = m.shape
+    cells = m[:h - h % 4, :w - w % 4].reshape(h // 4, 4, w // 4, 4).sum((1, 3)) >= 8
+    found = []
+    for part in _components(cells):
+        rows = np.array([p[0] for p in part]); cols = np.array([p[1] for p in part])
+        tall, wide = rows.max() - rows.min() + 1, cols.max() - cols.min() + 1
+        if len(part) < 5 or tall < 0.5 * wide or wide < 0.4 * tall:
+            continue
+        found.append((float((cols.mean() + 0.5) * 8), float((rows.mean() + 0.5) * 8 + tall * 8 * 0.3), len(part)))
+    return found
+
+
+def opponent_hair(a, own):
+    """Where the opponent's head may be on level 3, best guess first: the blocks of black hair, the largest first (the
+    hair stays a block on top of the head whichever way the boxer turns, but the crowd has black hair too, and against the
+    stands the opponent's may merge with their shadow), then the top of the largest patch of its skin (right while it
+    faces the camera, a shoulder or a raised arm while it stands side-on)."""
+    found = [k[:2] for k in sorted(_hair_blocks(a), key=lambda k: -k[2]) if k[2] >= 6]
+    skin = opponent_head(a, own, anywhere=True)
+    if skin is not None:
+        found.append(skin)
+    return found

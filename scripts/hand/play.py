@@ -40,6 +40,7 @@ COUNTER_STROKE = 0.16      # the counter's stroke, seconds
 COUNTER_HOLD = 0.3          # held out before pulling back again: the lunge needs it to reach
 STREAK_PX, GUARD_PX, HOT_PX = 300, 40, 100  # new pixels of each mark by the own head that tell a blow came
 THROWER_EVERY = 1.0        # seconds between blows at the thrower
+OPP_STEP = 90              # the opponent's head moves less than this from one grab to the next, in pixels
 OWN_MARKS = 1.1            # seconds after the own counter during which marks by the heads may be its own
 
 ap = argparse.ArgumentParser()
@@ -50,6 +51,7 @@ ap.add_argument('--bouts', type=int, default=10)
 ap.add_argument('--look', type=float, default=0, help='save a grab with what was read on it every this many seconds')
 ap.add_argument('--push', type=float, default=None, help='the counter\'s push, in range-circle radii')
 ap.add_argument('--hold', type=float, default=None, help='seconds the counter is held out')
+ap.add_argument('--back', type=float, default=None, help='the held pull-back, in range-circle radii')
 ap.add_argument('--side', type=float, default=None, help='the counter\'s push across the line to the opponent')
 opt = ap.parse_args()
 random.seed(int(opt.seed))
@@ -61,6 +63,8 @@ signal.signal(signal.SIGTERM, lambda *_: sys.exit(1))  # a run stopped from outs
 PUSH = opt.push if opt.push is not None else PUSH
 COUNTER_HOLD = opt.hold if opt.hold is not None else COUNTER_HOLD
 SIDE = opt.side if opt.side is not None else SIDE
+# the level-3 boxer's blows reach a head held half the circle back: it is held back as far as the circle goes
+BACK = opt.back if opt.back is not None else 1.0 if opt.level == 3 else BACK
 win = Window(opt.out, ['--ads', 'off', '--coach', 'off', '--seed', opt.seed, '--level', str(opt.level)])
 T0 = time.time()
 
@@ -163,6 +167,8 @@ last_look = 0.0
 seen = None
 prev = opp_hp = own_hp = near_since = anchor = None
 last_counter = 0.0
+pushed = np.zeros(2)
+opp_leap = held_check = None
 
 
 def show(a, **marks):
@@ -192,14 +198,41 @@ while win.running() and len(bouts) < opt.bouts:
     tap_line = eyes.tap_message(a)
     # the end message comes once the health display has gone
     end = eyes.end_message(a) if start is None and not eyes.health_display(a) else None
-    h = eyes.head_circle(a, head, lowest=level == 2) or (eyes.own_head(a) if level != 2 else None)
+    # the level-3 boxer's pale head has no hair to tell it by, and the crowd holds patches of that hair colour
+    h = eyes.head_circle(a, head, lowest=level == 2) or (eyes.own_head(a) if level == 1 else None)
     if h is not None:
         # a ring far from the last one, seen once, is more likely the ropes than the boxer having moved there
         if head is None or np.hypot(h[0] - head[0], h[1] - head[1]) < 120 or jumped_at is not None and seen - jumped_at > 0.3:
             head, jumped_at = h, None
         elif jumped_at is None:
             jumped_at = seen
-    o = eyes.thrower(a) if level == 2 else eyes.opponent_head(a, head, anywhere=level == 3)
+    if level == 3:
+        # The level-3 boxer turns side-on and the camera swings round. Its bar floats over its head whichever way it
+        # turns; where the bar does not show, its black hair or the top of its skin: the guess nearest to the last place
+        # is taken, one far from it only once it has held for a while (the eye follows the head rather than jumping to
+        # the next black-haired spectator).
+        o = eyes.opponent_under_bar(a)
+        found = eyes.opponent_hair(a, head) if o is None else []
+        near = min(found, key=lambda k: np.hypot(k[0] - opp[0], k[1] - opp[1])) if found and opp is not None else None
+        if o is not None:
+            opp_leap = None
+        elif near is not None and np.hypot(near[0] - opp[0], near[1] - opp[1]) < OPP_STEP:
+            o, opp_leap = near, None
+        elif found:
+            if opp_leap is not None:
+                again = min(found, key=lambda k: np.hypot(k[0] - opp_leap[0][0], k[1] - opp_leap[0][1]))
+                if np.hypot(again[0] - opp_leap[0][0], again[1] - opp_leap[0][1]) < OPP_STEP:
+                    if seen - opp_leap[1] > 0.3 or opp is None:
+                        o, opp_leap = again, None
+                    else:
+                        opp_leap = (again, opp_leap[1])
+                else:
+                    opp_leap = (found[0], seen)
+            else:
+                # while it faces the camera at the start, the top of its skin is the surer guess
+                opp_leap = (found[-1] if opp is None else found[0], seen)
+    else:
+        o = eyes.thrower(a) if level == 2 else eyes.opponent_head(a, head)
     if o is not None:
         opp = o
     if opt.look and seen - last_look > opt.look:
@@ -248,7 +281,7 @@ while win.running() and len(bouts) < opt.bouts:
         plan, counter_at, windup_seen = None, None, None
         plan_at, last_counter, prev, opp_hp, own_hp, near_since, anchor = seen + 0.3, 0.0, None, None, None, None, None
         gloves = [Guard(), Guard()]
-        head = opp = None
+        head = opp = opp_leap = held_check = None
         recent, out_for, off_for = [], 0, 0
         say('fight', 'level', level)
     if mode != 'fight' or head is None or opp is None or off_for >= 3:
@@ -269,12 +302,18 @@ while win.running() and len(bouts) < opt.bouts:
         if own_hp is not None and mine < own_hp - 3:
             say('own bar', own_hp, '->', mine)
         own_hp = mine
-    if plan is None and head[1] > 300:
+    if held_check is not None and now >= held_check:
+        # a touch made before the fight had begun is no drag of the head: the circle stayed where it was
+        held_check = None
+        if plan == 'hold' and np.hypot(head[0] - anchor[0], head[1] - anchor[1]) < 25:
+            plan, plan_at = None, now
+            say('the circle did not follow: touching it again')
+    if plan is None and head[1] > 300 and (level != 3 or eyes.health_display(a)):
         # the head pulled back out of reach, held there: the boxer guards and keeps its distance by itself
         if now >= plan_at:
             anchor = np.array(head, float)
-            finger.lift(); finger.press(anchor); finger.stroke(at(anchor, d, -BACK, 0), STROKE)
-            plan, plan_at = 'hold', now + STROKE
+            finger.lift(); time.sleep(0.05); finger.press(anchor); finger.stroke(at(anchor, d, -BACK, 0), STROKE)
+            plan, plan_at, held_check = 'hold', now + STROKE, now + STROKE + 0.5
             say('pull back', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp))
     elif level == 2:
         # the thrower's hands never hurt, only what it throws: blows one after another, the guard held between them
@@ -290,12 +329,24 @@ while win.running() and len(bouts) < opt.bouts:
             plan_side = 1
             say('blow seen', 'streak', streak, 'guard', guard, 'hot', hot)
     if plan == 'counter' and now >= plan_at:
+        # The held finger stays where it was pressed while the camera swings round, and the line to the opponent on the
+        # screen turns: the push goes from where the finger is now, along the line as it is now, by as much as takes the
+        # head from its held place behind to the front of the range circle. Only a finger that has wandered off the
+        # picture touches the head circle afresh first, and only when the circle was seen in this very grab.
         d = toward(head, opp)
-        finger.stroke(at(anchor, d, PUSH, SIDE * plan_side), COUNTER_STROKE)
+        if h is not None and head is h and not (20 < finger.p[0] < eyes.W - 20 and 20 < finger.p[1] < eyes.H - 20):
+            finger.lift(); time.sleep(0.05)
+            finger.press(head)
+            say('touch again', 'finger was at', tuple(int(v) for v in finger.p))
+        push = d * (BACK + PUSH) * R + np.array([-d[1], d[0]]) * SIDE * plan_side * R + np.random.normal(0, 2, 2)
+        to = np.clip(finger.p + push, (-150, -25), (eyes.W + 150, eyes.H + 25))  # the X screen around the window ends there
+        pushed = to - finger.p
+        finger.stroke(to, COUNTER_STROKE)
         plan, plan_at, last_counter = 'pushed', now + COUNTER_STROKE + COUNTER_HOLD, now
-        say('counter')
+        say('counter', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp))
     if plan == 'pushed' and now >= plan_at:
-        finger.stroke(at(anchor, toward(head, opp), -BACK, 0), STROKE)
+        # back by just as much: the head returns to its held place behind
+        finger.stroke(finger.p - pushed + np.random.normal(0, 2, 2), STROKE)
         plan, plan_at = 'hold', now + STROKE
     finger.tick()
 won = sum(1 for _, r in bouts if r == 'win')

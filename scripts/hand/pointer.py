@@ -22,7 +22,12 @@ class Window:
             raise SystemExit('cannot open display ' + self.display)
         # a settings file of its own: windows run side by side keep their own place and size
         env = dict(os.environ, XDG_CONFIG_HOME=os.path.abspath(os.path.join(out, 'config')))
-        self.game = subprocess.Popen([GAME] + args, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
+        # HAND_TRACE=FILE keeps the game's trace in FILE for a person checking the player's log against it afterwards;
+        # the player itself never opens it
+        trace = os.environ.get('HAND_TRACE')
+        sink = open(trace, 'w') if trace else subprocess.DEVNULL
+        self.game = subprocess.Popen([GAME] + args + (['--trace'] if trace else []), stdout=sink,
+                                     stderr=subprocess.DEVNULL, env=env)
         # the window may open at one size and place and then move: wait until it has stood still for half a second
         geometry, still = None, 0
         for _ in range(200):
