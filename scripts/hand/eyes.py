@@ -235,7 +235,9 @@ def end_message(a):
     grey."""
     if not tap_message(a):
         return None
-    if not _line_of_type(_type(a[570:660, 40:500]), 400, 55):
+    # after the last level the win is a taller line with three lines of thanks under it, the "Tap to ..." line lower
+    last = _tap_line(a[850:910])
+    if not (_line_of_type(_type(a[570:660, 40:500]), 400, 55) or last and _line_of_type(_type(a[584:670, 40:500]), 400, 85)):
         return None
     r, g, b = a[::8, ::8, 0].astype(int), a[::8, ::8, 1].astype(int), a[::8, ::8, 2].astype(int)
     colour = (np.maximum(np.maximum(r, g), b) - np.minimum(np.minimum(r, g), b)) > 40
@@ -256,10 +258,15 @@ def start_button(a):
     return float(xs.mean() + 90), float(ys.mean() + rows[0] + 680)
 
 
-def tap_message(a):
-    """True while a "Tap to ..." line shows under the end message: outlined white type in the band below it."""
-    t = _type(a[735:800, 40:500])
+def _tap_line(band):
+    t = _type(band[:, 40:500])
     return int(t.sum()) > 150 and int((t.sum(0) > 0).sum()) > 80
+
+
+def tap_message(a):
+    """True while a "Tap to ..." line shows under the end message: outlined white type in the band below it (lower
+    after the last level, under the thanks)."""
+    return _tap_line(a[735:800]) or _tap_line(a[850:910])
 
 
 def thrower(a):

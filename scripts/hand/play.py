@@ -343,7 +343,7 @@ while win.running() and len(bouts) < opt.bouts:
         pushed = to - finger.p
         finger.stroke(to, COUNTER_STROKE)
         plan, plan_at, last_counter = 'pushed', now + COUNTER_STROKE + COUNTER_HOLD, now
-        say('counter', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp))
+        say('counter', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp), 'finger', tuple(int(v) for v in finger.p), 'to', tuple(int(v) for v in to))
     if plan == 'pushed' and now >= plan_at:
         # back by just as much: the head returns to its held place behind
         finger.stroke(finger.p - pushed + np.random.normal(0, 2, 2), STROKE)
