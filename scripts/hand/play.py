@@ -229,8 +229,9 @@ while win.running() and len(bouts) < opt.bouts:
                 else:
                     opp_leap = (found[0], seen)
             else:
-                # while it faces the camera at the start, the top of its skin is the surer guess
-                opp_leap = (found[-1] if opp is None else found[0], seen)
+                # at the start the camera stands behind the own boxer, the opponent straight up the screen from it
+                first = head is not None and opp is None
+                opp_leap = (min(found, key=lambda k: np.hypot(k[0] - head[0], k[1] - head[1] + 230)) if first else found[0], seen)
     else:
         o = eyes.thrower(a) if level == 2 else eyes.opponent_head(a, head)
     if o is not None:
@@ -302,16 +303,20 @@ while win.running() and len(bouts) < opt.bouts:
         if own_hp is not None and mine < own_hp - 3:
             say('own bar', own_hp, '->', mine)
         own_hp = mine
-    if held_check is not None and now >= held_check:
-        # a touch made before the fight had begun is no drag of the head: the circle stayed where it was
+    if held_check is not None and now >= held_check and plan == 'hold' and h is not None and head is h:
+        # a touch made before the fight had begun is no drag of the head: the circle stayed where it was touched
+        # instead of following the finger back
         held_check = None
-        if plan == 'hold' and np.hypot(head[0] - anchor[0], head[1] - anchor[1]) < 25:
+        if np.hypot(head[0] - held_to[0], head[1] - held_to[1]) > np.hypot(head[0] - anchor[0], head[1] - anchor[1]):
             plan, plan_at = None, now
-            say('the circle did not follow: touching it again')
+            say('the circle did not follow: touching it again', 'circle', tuple(int(v) for v in head), 'touched', tuple(int(v) for v in anchor))
     if plan is None and head[1] > 300 and (level != 3 or eyes.health_display(a)):
         # the head pulled back out of reach, held there: the boxer guards and keeps its distance by itself
         if now >= plan_at:
             anchor = np.array(head, float)
+            if level == 3:
+                d = np.array([0.0, -1.0])  # the bout starts with the opponent straight up the screen
+            held_to = anchor - d * min(BACK, 1.0) * R  # the range circle's edge stops the head
             finger.lift(); time.sleep(0.05); finger.press(anchor); finger.stroke(at(anchor, d, -BACK, 0), STROKE)
             plan, plan_at, held_check = 'hold', now + STROKE, now + STROKE + 0.5
             say('pull back', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp))
