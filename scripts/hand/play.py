@@ -169,6 +169,7 @@ prev = opp_hp = own_hp = near_since = anchor = None
 last_counter = 0.0
 pushed = np.zeros(2)
 opp_leap = held_check = None
+first_hold = True
 
 
 def show(a, **marks):
@@ -283,6 +284,7 @@ while win.running() and len(bouts) < opt.bouts:
         plan_at, last_counter, prev, opp_hp, own_hp, near_since, anchor = seen + 0.3, 0.0, None, None, None, None, None
         gloves = [Guard(), Guard()]
         head = opp = opp_leap = held_check = None
+        first_hold = True
         recent, out_for, off_for = [], 0, 0
         say('fight', 'level', level)
     if mode != 'fight' or head is None or opp is None or off_for >= 3:
@@ -314,11 +316,11 @@ while win.running() and len(bouts) < opt.bouts:
         # the head pulled back out of reach, held there: the boxer guards and keeps its distance by itself
         if now >= plan_at:
             anchor = np.array(head, float)
-            if level == 3:
+            if level == 3 and first_hold:
                 d = np.array([0.0, -1.0])  # the bout starts with the opponent straight up the screen
             held_to = anchor - d * min(BACK, 1.0) * R  # the range circle's edge stops the head
             finger.lift(); time.sleep(0.05); finger.press(anchor); finger.stroke(at(anchor, d, -BACK, 0), STROKE)
-            plan, plan_at, held_check = 'hold', now + STROKE, now + STROKE + 0.5
+            plan, plan_at, held_check = 'hold', now + STROKE, now + STROKE + 0.5 if first_hold else None
             say('pull back', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp))
     elif level == 2:
         # the thrower's hands never hurt, only what it throws: blows one after another, the guard held between them
@@ -340,14 +342,14 @@ while win.running() and len(bouts) < opt.bouts:
         # picture touches the head circle afresh first, and only when the circle was seen in this very grab.
         d = toward(head, opp)
         if h is not None and head is h and not (20 < finger.p[0] < eyes.W - 20 and 20 < finger.p[1] < eyes.H - 20):
+            say('touch again', 'finger was at', tuple(int(v) for v in finger.p))
             finger.lift(); time.sleep(0.05)
             finger.press(head)
-            say('touch again', 'finger was at', tuple(int(v) for v in finger.p))
         push = d * (BACK + PUSH) * R + np.array([-d[1], d[0]]) * SIDE * plan_side * R + np.random.normal(0, 2, 2)
         to = np.clip(finger.p + push, (-150, -25), (eyes.W + 150, eyes.H + 25))  # the X screen around the window ends there
         pushed = to - finger.p
         finger.stroke(to, COUNTER_STROKE)
-        plan, plan_at, last_counter = 'pushed', now + COUNTER_STROKE + COUNTER_HOLD, now
+        plan, plan_at, last_counter, first_hold = 'pushed', now + COUNTER_STROKE + COUNTER_HOLD, now, False
         say('counter', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp), 'finger', tuple(int(v) for v in finger.p), 'to', tuple(int(v) for v in to))
     if plan == 'pushed' and now >= plan_at:
         # back by just as much: the head returns to its held place behind
