@@ -6,18 +6,29 @@ It reads every grab for what a person looks at: the START button, the head circl
 opponent's head and gloves, the end message ("You win." / "You lose.", a lost bout shown in grey) and the "Tap to ..."
 line under it. Whatever it answers, it answers a person's reaction time after the first grab that showed it (0.25 s plus
 up to 0.1 s), with strokes of at least 0.14 s and a few pixels of scatter. It never reads the game's output: the game
-runs without --trace, its standard output and error go nowhere.
+runs without --trace, its standard output and error go nowhere (HAND_TRACE=FILE in the environment has the game write
+its trace to FILE, for a person checking the player's log against it afterwards; the player never opens it).
 
 How it fights: it holds the head pulled back (half the range circle straight away from the opponent), out of reach of
 the opponent's blows; the own boxer guards and keeps its distance by itself. When an opponent's blow is seen to have come
 (new white speed lines with dark rims anywhere on the stage, a pale blue flash by the own gloves or a white-hot flash by
 the own head, against the grab before) it counters a reaction time later: a push of the whole range circle along the
-line to the opponent's head, held out 0.3 s so the lunge reaches, then pulls back again. The marks of its own blows are
-not taken for the opponent's for a second after each. Against the thrower (level 2, found by its orange cap) it holds
-the pull-back while the thrower stands off and pushes straight blows while it stands near. It reads both bars in the
-top band and logs every loss of either, with the time since its last counter.
+line to the opponent's head, held out 0.3 s so the lunge reaches, then pulls back again by just as much. Each push goes
+from where the finger is, along the line as it stands at that moment: the held finger stays put while the camera swings
+round, so the line from it to where it was first pressed says nothing about the line now. The marks of its own blows are
+not taken for the opponent's for a second after each.
 
-    DISPLAY=:67 scripts/hand/play.py OUT [--seed N] [--level L] [--bouts B] [--push R] [--hold S] [--side R]
+On level 3 the boxer side-steps and the camera swings round: the opponent's head is read under the bar that floats over
+it (or by its block of black hair, or the top of its skin, whichever lies nearest to where it was last seen), the own
+head only by the head circle (also half off the picture's edge), and the head is held back by the whole range circle.
+The bout's first touch is checked: a circle that did not follow the finger back (touched before the fight began) is
+touched again.
+
+Against the thrower (level 2, found by its orange cap) it holds the pull-back while the thrower stands off and pushes
+straight blows while it stands near. It reads both bars in the top band and logs every loss of either, with the time
+since its last counter.
+
+    DISPLAY=:67 scripts/hand/play.py OUT [--seed N] [--level L] [--bouts B] [--push R] [--hold S] [--side R] [--back R]
 
 OUT receives the player's log (play.log: what it saw and did, and a line per bout with the level it was on and the result
 it read off the screen) and a grab of every end message it read.
@@ -335,7 +346,13 @@ while win.running() and len(bouts) < opt.bouts:
             # away from the streak's side: the glove that missed is there
             plan_side = 1
             say('blow seen', 'streak', streak, 'guard', guard, 'hot', hot)
-    if plan == 'counter' and now >= plan_at:
+    if plan == 'counter' and now >= plan_at and level == 2:
+        # the thrower's level keeps its camera: the strokes go from the place first pressed, which stays where it was
+        d = toward(head, opp)
+        finger.stroke(at(anchor, d, PUSH, SIDE * plan_side), COUNTER_STROKE)
+        plan, plan_at, last_counter = 'pushed', now + COUNTER_STROKE + COUNTER_HOLD, now
+        say('counter')
+    elif plan == 'counter' and now >= plan_at and not finger.path:
         # The held finger stays where it was pressed while the camera swings round, and the line to the opponent on the
         # screen turns: the push goes from where the finger is now, along the line as it is now, by as much as takes the
         # head from its held place behind to the front of the range circle. Only a finger that has wandered off the
@@ -351,7 +368,10 @@ while win.running() and len(bouts) < opt.bouts:
         finger.stroke(to, COUNTER_STROKE)
         plan, plan_at, last_counter, first_hold = 'pushed', now + COUNTER_STROKE + COUNTER_HOLD, now, False
         say('counter', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp), 'finger', tuple(int(v) for v in finger.p), 'to', tuple(int(v) for v in to))
-    if plan == 'pushed' and now >= plan_at:
+    if plan == 'pushed' and now >= plan_at and level == 2:
+        finger.stroke(at(anchor, toward(head, opp), -BACK, 0), STROKE)
+        plan, plan_at = 'hold', now + STROKE
+    elif plan == 'pushed' and now >= plan_at:
         # back by just as much: the head returns to its held place behind
         finger.stroke(finger.p - pushed + np.random.normal(0, 2, 2), STROKE)
         plan, plan_at = 'hold', now + STROKE
