@@ -335,7 +335,8 @@ while win.running() and len(bouts) < opt.bouts:
             say('pull back', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp))
     elif level == 2:
         # the thrower's hands never hurt, only what it throws: blows one after another, the guard held between them
-        if plan == 'hold' and now >= plan_at and seen - last_counter > THROWER_EVERY:
+        # (not before the first touch is seen to have taken: a counter's stroke would hide it)
+        if plan == 'hold' and now >= plan_at and seen - last_counter > THROWER_EVERY and held_check is None:
             plan, plan_at, plan_side = 'counter', now, 0
     else:
         # the opponent's blow seen to have come and gone by the own head: a miss, a blow on the guard or a hit
