@@ -90,6 +90,7 @@ public sealed class ComponentCodeGenerator : IIncrementalGenerator
         var remap = new StringBuilder();
         var lookup = new StringBuilder();
         int n = 0;
+        var roots = new[] { component, compilation.GetTypeByMetadataName("Korvel.Platform.GameObject"), compilation.GetTypeByMetadataName("Korvel.Platform.Transform") };
 
         // The base class's own fields are not copied by reference mapping: they are the engine's bookkeeping.
         if (!SymbolEqualityComparer.Default.Equals(type, component))
@@ -102,24 +103,17 @@ public sealed class ComponentCodeGenerator : IIncrementalGenerator
                 if (ft.IsValueType || ft.SpecialType == SpecialType.System_String) continue;
                 if (ft.TypeKind is TypeKind.Pointer or TypeKind.FunctionPointer) continue;
 
-                string accessor = "F" + n++;
-                body.Append("            [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = \"")
-                    .Append(field.MetadataName).AppendLine("\")]");
-                if (compilation.IsSymbolAccessibleWithin(ft, compilation.Assembly))
-                {
-                    body.Append("            private static extern ref ").Append(ft.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat));
-                }
-                else if (ReflectionName(ft) is { } hidden)
-                {
-                    // A type private to its class: the runtime resolves it by name and hands the field over as an object.
-                    body.Append("            [return: global::System.Runtime.CompilerServices.UnsafeAccessorType(\"").Append(hidden).AppendLine("\")]");
-                    body.Append("            private static extern ref object");
-                }
-                else
+                if (HoldsNothingToMap(ft, roots)) continue;
+                if (!compilation.IsSymbolAccessibleWithin(ft, compilation.Assembly))
                 {
                     code.Faults.Add(Diagnostic.Create(HiddenField, field.Locations.FirstOrDefault() ?? where, field.Name, type.Name, ft.ToDisplayString()));
                     continue;
                 }
+
+                string accessor = "F" + n++;
+                body.Append("            [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = \"")
+                    .Append(field.MetadataName).AppendLine("\")]");
+                body.Append("            private static extern ref ").Append(ft.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat));
                 body.Append(' ').Append(accessor).Append('(').Append(owner).AppendLine(" o);");
                 remap.Append("                ").Append(Registry).Append(".MapField(ref ").Append(accessor).AppendLine("(o), map);");
                 CollectLists(ft, compilation, code, field, type);
@@ -173,6 +167,28 @@ public sealed class ComponentCodeGenerator : IIncrementalGenerator
         code.Body = body.ToString();
         code.Registration = "typeof(" + owner + "), " + (hasRemap ? "{0}.Remap" : "null") + ", " + (hasLookup ? "{0}.Method" : "null");
         return code;
+    }
+
+    /// <summary>
+    /// True for a field whose value a copy provably leaves as it is: a delegate, or a class that is neither an array, a
+    /// list, nor related to what a copy maps (scene objects, their transforms, components), nor a base of any of them.
+    /// </summary>
+    private static bool HoldsNothingToMap(ITypeSymbol t, INamedTypeSymbol?[] roots)
+    {
+        if (t.TypeKind == TypeKind.Delegate) return true;
+        if (t.TypeKind != TypeKind.Class || t is not INamedTypeSymbol named) return false;
+        if (t.SpecialType is SpecialType.System_Object or SpecialType.System_Array) return false;
+        if (named.ConstructedFrom.ToDisplayString() == "System.Collections.Generic.List<T>") return false;
+        foreach (var root in roots)
+            if (root == null || DerivesFrom(named, root) || DerivesFrom(root, named)) return false;
+        return true;
+    }
+
+    private static bool DerivesFrom(INamedTypeSymbol type, INamedTypeSymbol ancestor)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+            if (SymbolEqualityComparer.Default.Equals(t, ancestor)) return true;
+        return false;
     }
 
     private static bool IsComponent(INamedTypeSymbol type, INamedTypeSymbol component)
