@@ -97,6 +97,8 @@ public sealed class Scene
     /// <summary>Copies an object and its children into this scene, remapping references inside the copy, then runs the copies' on-creation steps.</summary>
     internal GameObject Copy(GameObject original, Transform? parent)
     {
+        // A component class the build wrote no copy code for fails here, before anything of the copy exists.
+        ComponentCopier.CheckTree(original);
         World.CopyCount++;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         bool wasBuilding = building;
@@ -234,10 +236,16 @@ public sealed class Scene
 /// <summary>Template copying of components: a field-by-field copy, then references into the copied tree are pointed at the copies.</summary>
 internal static class ComponentCopier
 {
+    public static void CheckTree(GameObject obj)
+    {
+        var own = obj.Components;
+        for (int i = 0; i < own.Count; i++) ComponentRegistry.RemapChain(own[i].GetType());
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CheckTree(children[i].GameObject);
+    }
+
     public static Component ShallowCopy(Component c)
     {
-        // Before anything is copied: a class without generated code fails here, not halfway through a tree.
-        ComponentRegistry.RemapChain(c.GetType());
         var copy = c.CloneFields();
         copy.Created = false;
         copy.IsDestroyed = false;
