@@ -22,7 +22,7 @@ public partial class DiagnosticsChannelTests
     public void DotnetRunStartsTheGameWithoutASocket()
     {
         if (Tracer() is not { } strace) return; // nothing to watch the calls with
-        var app = Path.Combine(RepositoryRoot(), "app");
+        var app = Path.Combine(Repository.Root, "app");
         var calls = Watch(strace, "dotnet", ["run", "--no-build", "--project", app, "-c", Configuration, "--", "--headless", "--frames", "5"], out int status);
         Assert.Equal(0, status);
         // The SDK's own process has a channel of its own; only the game's threads are judged.
@@ -41,12 +41,6 @@ public partial class DiagnosticsChannelTests
 
     private static string? Tracer() => OperatingSystem.IsLinux() ? WindowFactAttribute.Find("strace") : null;
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Korvel.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the tests run outside the repository");
-    }
 
     /// <summary>
     /// Runs the command under strace without the diagnostics switch in its environment and gives each network call or

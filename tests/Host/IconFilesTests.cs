@@ -11,7 +11,7 @@ namespace Korvel.Tests.Host;
 /// </summary>
 public class IconFilesTests
 {
-    private static readonly string Folder = Path.Combine(FindRoot(), "packaging", "icons");
+    private static readonly string Folder = Path.Combine(Repository.Root, "packaging", "icons");
 
     [Fact]
     public void TheFolderHoldsEveryIconFileAndNoOther()
@@ -68,12 +68,5 @@ public class IconFilesTests
         var (w, h, channels, pixels) = Png.Decode(png);
         Assert.Equal((size, size, 4), (w, h, channels));
         Assert.True(WindowIcon.Paint(size).AsSpan().SequenceEqual(pixels), $"the {size} px image is not the window's icon");
-    }
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Korvel.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the tests run outside the repository");
     }
 }
