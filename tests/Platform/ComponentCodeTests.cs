@@ -37,6 +37,10 @@ public sealed class CodeFixture : CodeBase
     private void Secret() => Calls.Add("secret");
     protected override void Hook() => Calls.Add("fixture hook");
     private void Takes(int times) => Calls.Add("takes " + times);
+
+    private sealed class Note { }
+    // What it returns is a class nothing outside can name.
+    private Note Jot() { Calls.Add("jot"); return new Note(); }
 }
 
 public class ComponentCodeTests
@@ -123,6 +127,7 @@ public class ComponentCodeTests
     [InlineData("Secret", "secret")]
     [InlineData("BaseSecret", "base secret")]
     [InlineData("Hook", "fixture hook")]
+    [InlineData("Jot", "jot")]
     public void ATimedCallReachesPrivateInheritedAndOverriddenMethodsByName(string name, string expected)
     {
         World.NewEmptyScene();
