@@ -20,8 +20,9 @@ class Window:
         self.dpy = ctypes.c_void_p(self.x11.XOpenDisplay(self.display.encode()))
         if not self.dpy:
             raise SystemExit('cannot open display ' + self.display)
-        # a settings file of its own: windows run side by side keep their own place and size
-        env = dict(os.environ, XDG_CONFIG_HOME=os.path.abspath(os.path.join(out, 'config')))
+        # a settings file of its own: windows run side by side keep their own place and size; the runtime's
+        # diagnostics channel off, else every window leaves a listening socket in the temporary folder
+        env = dict(os.environ, XDG_CONFIG_HOME=os.path.abspath(os.path.join(out, 'config')), DOTNET_EnableDiagnostics='0')
         self.game = subprocess.Popen([GAME] + args, stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
         # the window may open at one size and place and then move: wait until it has stood still for half a second
         geometry, still = None, 0
