@@ -273,7 +273,7 @@ public static class CommandLine
     {
         var sb = new StringBuilder();
         sb.AppendLine("Korvel: a boxing game for one finger (the mouse).");
-        sb.AppendLine("usage: dotnet run --project app -c Release -- [options]");
+        sb.AppendLine("usage: Korvel [options]   (from the source: dotnet run --project app -c Release -- [options])");
         sb.AppendLine();
         foreach (var s in specs)
         {

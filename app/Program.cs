@@ -50,6 +50,13 @@ public static class Program
 
     private static int RunWith(IReadOnlyList<string> args, LineOutput stdout, TextWriter stderr)
     {
+        // A developer's switch, left out of the help: the desktop icons are made from the window's icon, in one place.
+        if (args is ["--write-icons", var folder])
+        {
+            foreach (var path in IconFiles.Write(folder)) stdout.Write(path + "\n");
+            return 0;
+        }
+
         Options o;
         try { o = CommandLine.Parse(args); }
         catch (UsageException e)

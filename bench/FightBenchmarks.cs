@@ -9,6 +9,8 @@ internal static class FightSetup
 {
     public static void IntoFight(int level, int crowd, int seed = 1)
     {
+        // The crowd's size is one of the host's hookups, set on the engine in use before the run takes them over.
+        if (!EngineInstance.Any) EngineInstance.Use(new EngineInstance());
         MainScene.CrowdSize = crowd;
         GameSession.Start(new GameStart { Seed = seed, Level = level, Ads = Korvel.Platform.Ads.AdSettings.Off });
         Global.GameStatus.isShowAd = false;

@@ -12,6 +12,8 @@ OUT=${OUT:-/tmp/korvel-figures}
 JOBS=${JOBS:-$(nproc)}
 cd "$(dirname "$0")/.."
 dotnet build app -c Release -v quiet -nologo >/dev/null
+# Without the runtime's diagnostics channel: each run would otherwise open a listening socket in the temporary folder.
+export DOTNET_EnableDiagnostics=0
 mkdir -p "$OUT"
 printf '30 press 540 422\n31 release\n' > "$OUT/start.txt"   # the START button on the 1080 x 1920 screen
 

@@ -9,7 +9,7 @@ namespace Korvel.Platform;
 public sealed class SkinnedFace : Component
 {
     /// <summary>What one shape does to one part at full weight, and the part's rest.</summary>
-    private sealed record Target(int Shape, Vector3 Move, Quaternion Turn, Vector3 Scale, Color? Tint,
+    internal sealed record Target(int Shape, Vector3 Move, Quaternion Turn, Vector3 Scale, Color? Tint,
         Vector3 BasePosition, Quaternion BaseRotation, Vector3 BaseScale, Color BaseColor);
 
     private float[] weights = new float[1];

@@ -30,6 +30,9 @@ public abstract class Component
 
     internal void Bind(GameObject owner) => gameObject = owner;
 
+    /// <summary>A field-by-field copy, the first step of copying a template.</summary>
+    internal Component CloneFields() => (Component)MemberwiseClone();
+
     /// <summary>Once, when the component's object is in the scene.</summary>
     public virtual void OnCreate() { }
 

@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Collections;
-using System.Reflection;
 
 namespace Korvel.Platform;
 
@@ -99,6 +97,8 @@ public sealed class Scene
     /// <summary>Copies an object and its children into this scene, remapping references inside the copy, then runs the copies' on-creation steps.</summary>
     internal GameObject Copy(GameObject original, Transform? parent)
     {
+        // A component class the build wrote no copy code for fails here, before anything of the copy exists.
+        ComponentCopier.CheckTree(original);
         World.CopyCount++;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         bool wasBuilding = building;
@@ -236,13 +236,17 @@ public sealed class Scene
 /// <summary>Template copying of components: a field-by-field copy, then references into the copied tree are pointed at the copies.</summary>
 internal static class ComponentCopier
 {
-    // Shared by the engines of every thread.
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
-    private static readonly MethodInfo memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    public static void CheckTree(GameObject obj)
+    {
+        var own = obj.Components;
+        for (int i = 0; i < own.Count; i++) ComponentRegistry.RemapChain(own[i].GetType());
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CheckTree(children[i].GameObject);
+    }
 
     public static Component ShallowCopy(Component c)
     {
-        var copy = (Component)memberwiseClone.Invoke(c, null)!;
+        var copy = c.CloneFields();
         copy.Created = false;
         copy.IsDestroyed = false;
         return copy;
@@ -250,47 +254,6 @@ internal static class ComponentCopier
 
     public static void Remap(Component c, Dictionary<object, object> map)
     {
-        foreach (var f in Fields(c.GetType()))
-        {
-            var value = f.GetValue(c);
-            if (value == null) continue;
-            var mapped = MapValue(value, map);
-            if (!ReferenceEquals(mapped, value)) f.SetValue(c, mapped);
-        }
-    }
-
-    private static object MapValue(object value, Dictionary<object, object> map)
-    {
-        if (map.TryGetValue(value, out var m)) return m;
-        if (value is Array arr && !arr.GetType().GetElementType()!.IsPrimitive)
-        {
-            var copy = (Array)arr.Clone();
-            for (int i = 0; i < copy.Length; i++)
-            {
-                var e = copy.GetValue(i);
-                if (e != null) copy.SetValue(MapValue(e, map), i);
-            }
-            return copy;
-        }
-        if (value is Array prim) return prim.Clone();
-        if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var copy = (IList)Activator.CreateInstance(value.GetType())!;
-            foreach (var e in list) copy.Add(e == null ? null : MapValue(e, map));
-            return copy;
-        }
-        return value;
-    }
-
-    private static FieldInfo[] Fields(Type t)
-    {
-        if (fieldCache.TryGetValue(t, out var fs)) return fs;
-        var list = new List<FieldInfo>();
-        for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
-            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.FieldType.IsValueType && f.FieldType != typeof(string)) list.Add(f);
-        fs = list.ToArray();
-        fieldCache[t] = fs;
-        return fs;
+        foreach (var step in ComponentRegistry.RemapChain(c.GetType())) step(c, map);
     }
 }

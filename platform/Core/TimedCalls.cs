@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Korvel.Platform;
 
 /// <summary>Calls of a component's parameterless method by name after a delay in scaled seconds. A call ends with its component.</summary>
@@ -9,16 +6,14 @@ public sealed class TimedCalls
     private struct Pending
     {
         public Component Target;
-        public MethodInfo Method;
-        public MethodInvoker Invoker;
+        public string Name;
+        public Action<Component> Call;
         public double Due;
         public long Seq;
     }
 
     private readonly List<Pending> pending = new();
     private readonly List<Pending> due = new();
-    // Shared by the engines of every thread; a method found twice by two of them is the same method.
-    private static readonly ConcurrentDictionary<(Type, string), (MethodInfo method, MethodInvoker invoker)> methodCache = new();
     private long seq;
 
     /// <summary>How many calls are waiting.</summary>
@@ -32,9 +27,9 @@ public sealed class TimedCalls
 
     internal void Schedule(Component target, string methodName, float delay)
     {
-        var (method, invoker) = FindMethod(target.GetType(), methodName)
+        var call = ComponentRegistry.FindMethod(target.GetType(), methodName)
             ?? throw new MissingMethodException(target.GetType().Name, methodName);
-        pending.Add(new Pending { Target = target, Method = method, Invoker = invoker, Due = Time.Now + Math.Max(0f, delay), Seq = seq++ });
+        pending.Add(new Pending { Target = target, Name = methodName, Call = call, Due = Time.Now + Math.Max(0f, delay), Seq = seq++ });
     }
 
     // Plain loops rather than predicates: these run during the fight, and a lambda that captures allocates at every call.
@@ -47,7 +42,7 @@ public sealed class TimedCalls
     internal bool IsPending(Component target, string name)
     {
         foreach (var p in pending)
-            if (p.Target == target && p.Method.Name == name) return true;
+            if (p.Target == target && p.Name == name) return true;
         return false;
     }
 
@@ -68,22 +63,9 @@ public sealed class TimedCalls
         foreach (var p in due)
         {
             if (p.Target.IsDestroyed) continue;
-            p.Invoker.Invoke(p.Target);
+            p.Call(p.Target);
         }
         due.Clear();
-    }
-
-    private static (MethodInfo, MethodInvoker)? FindMethod(Type t, string name)
-    {
-        if (methodCache.TryGetValue((t, name), out var found)) return found;
-        MethodInfo? m = null;
-        for (var x = t; x != null && m == null; x = x.BaseType)
-            m = x.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        if (m == null) return null;
-        // The invoker calls without an argument array, so a due call allocates nothing.
-        found = (m, MethodInvoker.Create(m));
-        methodCache[(t, name)] = found;
-        return found;
     }
 
     /// <summary>Earliest due first; calls due at the same moment in the order they were scheduled.</summary>

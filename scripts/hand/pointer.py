@@ -20,8 +20,9 @@ class Window:
         self.dpy = ctypes.c_void_p(self.x11.XOpenDisplay(self.display.encode()))
         if not self.dpy:
             raise SystemExit('cannot open display ' + self.display)
-        # a settings file of its own: windows run side by side keep their own place and size
-        env = dict(os.environ, XDG_CONFIG_HOME=os.path.abspath(os.path.join(out, 'config')))
+        # a settings file of its own: windows run side by side keep their own place and size; the runtime's
+        # diagnostics channel off, else every window leaves a listening socket in the temporary folder
+        env = dict(os.environ, XDG_CONFIG_HOME=os.path.abspath(os.path.join(out, 'config')), DOTNET_EnableDiagnostics='0')
         # HAND_TRACE=FILE keeps the game's trace in FILE for a person checking the player's log against it afterwards;
         # the player itself never opens it
         trace = os.environ.get('HAND_TRACE')

@@ -53,7 +53,7 @@ internal sealed class FightScene : IDisposable
     public readonly List<Vector3> PlayerContactAt = new();
 
     /// <summary>Writes down every contact that begins on the collider of its object.</summary>
-    private sealed class ContactLog : Component
+    internal sealed class ContactLog : Component
     {
         // Set by the fixture as it adds the component.
         public List<(int, string, string)> Into = null!;

@@ -393,7 +393,7 @@ public class PhysicsTests : IDisposable
         Assert.Empty(bLog.Events);
     }
 
-    private sealed class DestroyOther : Component
+    internal sealed class DestroyOther : Component
     {
         public override void OnContactBegin(Contact contact) => GameObject.Destroy(contact.Other);
     }

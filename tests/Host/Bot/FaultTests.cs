@@ -25,14 +25,14 @@ public class FaultTests : IDisposable
     // ---- a glove never passes through a head -------------------------------------------------------------------------
 
     /// <summary>Counts the contacts that begin on its object.</summary>
-    private sealed class Struck : Component
+    internal sealed class Struck : Component
     {
         public int Begins;
         public override void OnContactBegin(Contact contact) => Begins++;
     }
 
     /// <summary>Moves its object through a list of places, one per frame, as an animated bone jumps in a long frame.</summary>
-    private sealed class Jumper : Component
+    internal sealed class Jumper : Component
     {
         public Vector3[] Places = Array.Empty<Vector3>();
         private int next;
