@@ -331,13 +331,14 @@ while win.running() and len(bouts) < opt.bouts:
                 d = np.array([0.0, -1.0])  # the bout starts with the opponent straight up the screen
             held_to = anchor - d * min(BACK, 1.0) * R  # the range circle's edge stops the head
             finger.lift(); time.sleep(0.05); finger.press(anchor); finger.stroke(at(anchor, d, -BACK, 0), STROKE)
-            # (against the thrower the first blow follows at once, and its stroke over the circle takes hold of the head)
-            check = first_hold and level != 2
+            check = first_hold
             plan, plan_at, held_check = 'hold', now + STROKE, now + STROKE + 0.5 if check else None
             say('pull back', 'head', tuple(int(v) for v in head), 'opp', tuple(int(v) for v in opp))
     elif level == 2:
         # the thrower's hands never hurt, only what it throws: blows one after another, the guard held between them
-        if plan == 'hold' and now >= plan_at and seen - last_counter > THROWER_EVERY:
+        # not before the first touch has been seen to hold the head: a touch during the walk-in holds nothing, and a
+        # finger that never took hold of the head neither guards against what is thrown nor lands a blow
+        if plan == 'hold' and now >= plan_at and held_check is None and seen - last_counter > THROWER_EVERY:
             plan, plan_at, plan_side = 'counter', now, 0
     else:
         # the opponent's blow seen to have come and gone by the own head: a miss, a blow on the guard or a hit
