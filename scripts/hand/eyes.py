@@ -302,17 +302,22 @@ def _runs(m, least):
     return found
 
 
+def _strip(runs, rows, near, span):
+    """The widest run that has between rows[0] and rows[1] runs of its place and width (within 2 and 3 px) no farther
+    than `near` rows from it, all within `span` rows: (x, top, width) of that strip, or None."""
+    for y, x, w in sorted(runs, key=lambda t: -t[2]):
+        same = [t for t in runs if abs(t[1] - x) <= 2 and abs(t[2] - w) <= 3 and abs(t[0] - y) <= near]
+        if rows[0] <= len(same) <= rows[1] and max(t[0] for t in same) - min(t[0] for t in same) <= span:
+            return float(x), float(min(t[0] for t in same)), float(w)
+    return None
+
+
 def own_bar(a):
     """The own health bar's fill: (x, y, width) of its green, or None while no bar shows (before the fight, after it)."""
     r, g, b = _channels(a)
     m = (g > 170) & (g - r > 60) & (g - b > 60)
-    runs = _runs(m, 12)
     # a bar is a thin strip: a few rows of one run each, at the same place and width (a green shirt is taller)
-    for y, x, w in sorted(runs, key=lambda t: -t[2]):
-        same = [t for t in runs if abs(t[1] - x) <= 2 and abs(t[2] - w) <= 3 and abs(t[0] - y) <= 16]
-        if 3 <= len(same) <= 14 and max(t[0] for t in same) - min(t[0] for t in same) <= 14:
-            return float(x), float(min(t[0] for t in same)), float(w)
-    return None
+    return _strip(_runs(m, 12), rows=(3, 14), near=16, span=14)
 
 
 def health_display(a):
@@ -382,12 +387,7 @@ def opponent_float_bar(a):
     r, g, b = _channels(a)
     m = (r >= 248) & (g >= 65) & (g <= 120) & (b >= 205) & (b <= 235)
     m[40:68, 280:] = False  # the top band's own bar
-    runs = _runs(m, 6)
-    for y, x, w in sorted(runs, key=lambda t: -t[2]):
-        same = [t for t in runs if abs(t[1] - x) <= 2 and abs(t[2] - w) <= 3 and abs(t[0] - y) <= 14]
-        if 9 <= len(same) <= 16 and max(t[0] for t in same) - min(t[0] for t in same) <= 15:
-            return float(x), float(min(t[0] for t in same)), float(w)
-    return None
+    return _strip(_runs(m, 6), rows=(9, 16), near=14, span=15)
 
 
 def opponent_under_bar(a):
