@@ -37,6 +37,19 @@ def own_head(a):
     return float(xs[k].mean()), float(ys[k].mean())
 
 
+def _cells(m, size, least):
+    """The mask in a grid of size x size cells: a cell is set where at least `least` of its pixels are."""
+    h, w = m.shape
+    return m[:h - h % size, :w - w % size].reshape(h // size, size, w // size, size).sum((1, 3)) >= least
+
+
+def _biggest(cells, least):
+    """The largest component of the set cells, or None where there is none of at least `least` cells."""
+    parts = _components(cells)
+    best = max(parts, key=len) if parts else None
+    return best if best is not None and len(best) >= least else None
+
+
 def _components(cells):
     """4-connected components of the set cells of a small grid, as lists of (row, column)."""
     seen = np.zeros(cells.shape, bool)
@@ -72,13 +85,8 @@ def opponent_head(a, own, anywhere=False):
         oy, ox = int(own[1] / 2), int(own[0] / 2)
         m[max(0, oy - 30):oy + 30, max(0, ox - 30):ox + 30] = False
     # 10 x 10 cells (20 px on the picture) with some skin in them
-    h, w = m.shape
-    cells = m[:h - h % 10, :w - w % 10].reshape(h // 10, 10, w // 10, 10).sum((1, 3)) >= 8
-    parts = _components(cells)
-    if not parts:
-        return None
-    best = max(parts, key=len)
-    if len(best) < 4:
+    best = _biggest(_cells(m, 10, 8), 4)
+    if best is None:
         return None
     top = min(rc[0] for rc in best)
     cols = [rc[1] for rc in best if rc[0] <= top + 2]
@@ -276,13 +284,8 @@ def thrower(a):
     m = (abs(r - 220) < 28) & (abs(g - 88) < 25) & (abs(b - 48) < 25)
     m[:20, :] = False
     m = _erode(m, 2)
-    h, w = m.shape
-    cells = m[:h - h % 5, :w - w % 5].reshape(h // 5, 5, w // 5, 5).sum((1, 3)) >= 6
-    parts = _components(cells)
-    if not parts:
-        return None
-    best = max(parts, key=len)
-    if len(best) < 3:
+    best = _biggest(_cells(m, 5, 6), 3)
+    if best is None:
         return None
     ys = np.array([p[0] for p in best]); xs = np.array([p[1] for p in best])
     # the face is under the cap's peak
@@ -415,10 +418,8 @@ def _hair_blocks(a):
     m = (top < 52) & (np.minimum(np.minimum(r, g), b) > 24) & (abs(r - b) < 9) & (abs(r - g) < 7)
     m[:30, :] = False
     m = _erode(m, 3)
-    h, w = m.shape
-    cells = m[:h - h % 4, :w - w % 4].reshape(h // 4, 4, w // 4, 4).sum((1, 3)) >= 8
     found = []
-    for part in _components(cells):
+    for part in _components(_cells(m, 4, 8)):
         rows = np.array([p[0] for p in part]); cols = np.array([p[1] for p in part])
         tall, wide = rows.max() - rows.min() + 1, cols.max() - cols.min() + 1
         if len(part) < 5 or tall < 0.5 * wide or wide < 0.4 * tall:
